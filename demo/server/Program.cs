@@ -1,0 +1,6 @@
+namespace Orvik.DemoServer;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
