@@ -62,6 +62,9 @@ internal static class BuiltinHost
         lua.Call(2, 1);
     }
 
+    /// <summary>Pushes a function that cannot fail (such as a finalizer) without the error wrapper.</summary>
+    public static void PushRawFunction(IntPtr l, LuaFunction fn) => KeraLua.Lua.FromIntPtr(l).PushCFunction(fn);
+
     /// <summary>Sets <paramref name="fn"/> as field <paramref name="name"/> of the table on top of the stack.</summary>
     public static void SetFunction(IntPtr l, string name, LuaFunction fn)
     {

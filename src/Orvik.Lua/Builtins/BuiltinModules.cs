@@ -9,5 +9,8 @@ public static class BuiltinModules
     public static IReadOnlyList<(string Name, LuaFunction Open)> All { get; } =
     [
         ("rapidjson", JsonModule.Open),
+        ("pb", PbModule.Open),
+        ("pb.unsafe", PbUnsafeModule.Open),
+        ("pb.slice", PbSliceModule.Open),
     ];
 }

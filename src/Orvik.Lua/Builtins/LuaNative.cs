@@ -87,6 +87,9 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library, EntryPoint = "lua_rotate")]
     public static partial void Rotate(IntPtr l, int index, int n);
 
+    [LibraryImport(Library, EntryPoint = "lua_copy")]
+    public static partial void Copy(IntPtr l, int from, int to);
+
     [LibraryImport(Library, EntryPoint = "lua_createtable")]
     public static partial void CreateTable(IntPtr l, int narr, int nrec);
 

@@ -32,6 +32,23 @@ internal sealed class BuiltinLua : IDisposable
         return result;
     }
 
+    /// <summary>Runs a chunk whose first result is a string and returns its raw bytes.</summary>
+    public byte[] RunBytes(string code)
+    {
+        int top = State.GetTop();
+        Assert.True(State.LoadString(code, "=test") == LuaStatus.OK && State.PCall(0, 1, 0) == LuaStatus.OK, State.ToString(-1));
+        Assert.True(State.IsString(-1), "the chunk must return a string");
+        byte[] bytes = State.ToBuffer(-1);
+        State.SetTop(top);
+        return bytes;
+    }
+
+    public void SetBytes(string global, byte[] bytes)
+    {
+        State.PushBuffer(bytes);
+        State.SetGlobal(global);
+    }
+
     /// <summary>Runs a chunk that must fail and returns the error message.</summary>
     public string Fail(string code)
     {
