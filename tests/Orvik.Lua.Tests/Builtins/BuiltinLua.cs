@@ -1,26 +1,15 @@
 using KeraLua;
-using Orvik.Lua.Builtins;
 
 namespace Orvik.Lua.Tests.Builtins;
 
-/// <summary>A real Lua state with the built-in modules preloaded for <c>require</c>.</summary>
+/// <summary>A real <see cref="LuaEnv"/> (which registers the built-in modules) with helpers for Lua snippets.</summary>
 internal sealed class BuiltinLua : IDisposable
 {
-    public BuiltinLua()
-    {
-        State = new KeraLua.Lua { Encoding = System.Text.Encoding.UTF8 };
-        State.OpenLibs();
-        State.GetGlobal("package");
-        State.GetField(-1, "preload");
-        foreach ((string name, LuaFunction open) in BuiltinModules.All)
-        {
-            State.PushCFunction(open);
-            State.SetField(-2, name);
-        }
-        State.Pop(2);
-    }
+    private readonly LuaEnv _env = new();
 
-    public KeraLua.Lua State { get; }
+    public BuiltinLua() => State.Encoding = System.Text.Encoding.UTF8;
+
+    public KeraLua.Lua State => _env.Lua;
 
     /// <summary>Runs a chunk and returns its first result as text (tostring); fails the test on a Lua error.</summary>
     public string? Run(string code)
@@ -52,8 +41,10 @@ internal sealed class BuiltinLua : IDisposable
     /// <summary>Runs a chunk that must fail and returns the error message.</summary>
     public string Fail(string code)
     {
+        int top = State.GetTop();
         string? error = TryRun(code, out _);
         Assert.NotNull(error);
+        Assert.Equal(top, State.GetTop());
         return error!;
     }
 
@@ -74,5 +65,5 @@ internal sealed class BuiltinLua : IDisposable
         return null;
     }
 
-    public void Dispose() => State.Dispose();
+    public void Dispose() => _env.Dispose();
 }

@@ -31,13 +31,13 @@ internal static class JsonDecoder
                     case JsonTokenType.StartObject:
                     case JsonTokenType.StartArray:
                         bool isArray = reader.TokenType == JsonTokenType.StartArray;
-                        if (LuaNative.CheckStack(l, 4) == 0)
+                        if (BuiltinNative.CheckStack(l, 4) == 0)
                         {
                             throw new LuaBuiltinException($"{failure}: the document is nested too deeply.");
                         }
-                        LuaNative.CreateTable(l, isArray ? 4 : 0, isArray ? 0 : 4);
-                        LuaNative.PushValue(l, isArray ? arrayMeta : objectMeta);
-                        LuaNative.SetMetatable(l, -2);
+                        BuiltinNative.CreateTable(l, isArray ? 4 : 0, isArray ? 0 : 4);
+                        BuiltinNative.PushValue(l, isArray ? arrayMeta : objectMeta);
+                        BuiltinNative.SetMetatable(l, -2);
                         counters[++depth] = isArray ? 0 : -1;
                         continue;
                     case JsonTokenType.EndObject:
@@ -56,13 +56,13 @@ internal static class JsonDecoder
                         PushNumber(l, ref reader);
                         break;
                     case JsonTokenType.True:
-                        LuaNative.PushBoolean(l, 1);
+                        BuiltinNative.PushBoolean(l, 1);
                         break;
                     case JsonTokenType.False:
-                        LuaNative.PushBoolean(l, 0);
+                        BuiltinNative.PushBoolean(l, 0);
                         break;
                     case JsonTokenType.Null:
-                        LuaNative.PushLightUserData(l, IntPtr.Zero);
+                        BuiltinNative.PushLightUserData(l, IntPtr.Zero);
                         break;
                     default:
                         continue;
@@ -71,11 +71,11 @@ internal static class JsonDecoder
                 {
                     if (counters[depth] >= 0)
                     {
-                        LuaNative.RawSetI(l, -2, ++counters[depth]);
+                        BuiltinNative.RawSetI(l, -2, ++counters[depth]);
                     }
                     else
                     {
-                        LuaNative.RawSet(l, -3);
+                        BuiltinNative.RawSet(l, -3);
                     }
                 }
             }
@@ -98,7 +98,7 @@ internal static class JsonDecoder
         ReadOnlySpan<byte> raw = reader.ValueSpan;
         if (!reader.ValueIsEscaped)
         {
-            LuaNative.PushBytes(l, raw);
+            BuiltinNative.PushBytes(l, raw);
             return;
         }
         byte[]? rented = null;
@@ -106,7 +106,7 @@ internal static class JsonDecoder
         try
         {
             int n = reader.CopyString(buffer);
-            LuaNative.PushBytes(l, buffer[..n]);
+            BuiltinNative.PushBytes(l, buffer[..n]);
         }
         finally
         {
@@ -122,13 +122,13 @@ internal static class JsonDecoder
         ReadOnlySpan<byte> raw = reader.ValueSpan;
         if (raw.IndexOfAny("."u8[0], (byte)'e', (byte)'E') < 0 && reader.TryGetInt64(out long integer))
         {
-            LuaNative.PushInteger(l, integer);
+            BuiltinNative.PushInteger(l, integer);
             return;
         }
         if (!reader.TryGetDouble(out double number))
         {
             throw new JsonException($"The number {System.Text.Encoding.UTF8.GetString(raw)} is out of range.", null, null, reader.TokenStartIndex);
         }
-        LuaNative.PushNumber(l, number);
+        BuiltinNative.PushNumber(l, number);
     }
 }

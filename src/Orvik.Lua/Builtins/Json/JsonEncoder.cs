@@ -41,7 +41,7 @@ internal sealed class JsonEncoder
         JsonEncoder encoder = options.Pretty
             ? t_pretty ??= new JsonEncoder(true)
             : t_compact ??= new JsonEncoder(false);
-        return encoder.Run(l, LuaNative.AbsIndex(l, index), options);
+        return encoder.Run(l, BuiltinNative.AbsIndex(l, index), options);
     }
 
     private ReadOnlySpan<byte> Run(IntPtr l, int index, JsonEncodeOptions options)
@@ -51,7 +51,7 @@ internal sealed class JsonEncoder
         _path.Clear();
         _buffer.ResetWrittenCount();
         _writer.Reset(_buffer);
-        int top = LuaNative.GetTop(l);
+        int top = BuiltinNative.GetTop(l);
         try
         {
             Value(index, 0);
@@ -59,7 +59,7 @@ internal sealed class JsonEncoder
         }
         finally
         {
-            LuaNative.SetTop(l, top);
+            BuiltinNative.SetTop(l, top);
             _l = IntPtr.Zero;
         }
         if (_buffer.WrittenCount > 4 * 1024 * 1024)
@@ -82,42 +82,42 @@ internal sealed class JsonEncoder
     private void Value(int index, int depth)
     {
         IntPtr l = _l;
-        int type = LuaNative.Type(l, index);
+        int type = BuiltinNative.Type(l, index);
         switch (type)
         {
-            case LuaNative.TNil:
+            case BuiltinNative.TNil:
                 _writer.WriteNullValue();
                 break;
-            case LuaNative.TBoolean:
-                _writer.WriteBooleanValue(LuaNative.ToBoolean(l, index) != 0);
+            case BuiltinNative.TBoolean:
+                _writer.WriteBooleanValue(BuiltinNative.ToBoolean(l, index) != 0);
                 break;
-            case LuaNative.TNumber:
-                if (LuaNative.IsInteger(l, index) != 0)
+            case BuiltinNative.TNumber:
+                if (BuiltinNative.IsInteger(l, index) != 0)
                 {
-                    LuaNative.TryGetInteger(l, index, out long integer);
+                    BuiltinNative.TryGetInteger(l, index, out long integer);
                     _writer.WriteNumberValue(integer);
                 }
                 else
                 {
-                    WriteFloat(LuaNative.ToNumber(l, index));
+                    WriteFloat(BuiltinNative.ToNumber(l, index));
                 }
                 break;
-            case LuaNative.TString:
-                ReadOnlySpan<byte> text = LuaNative.ToSpan(l, index);
+            case BuiltinNative.TString:
+                ReadOnlySpan<byte> text = BuiltinNative.ToSpan(l, index);
                 if (!System.Text.Unicode.Utf8.IsValid(text))
                 {
                     throw new LuaBuiltinException($"{Failure}: a string is not valid UTF-8.");
                 }
                 _writer.WriteStringValue(text);
                 break;
-            case LuaNative.TLightUserData when LuaNative.ToUserData(l, index) == IntPtr.Zero:
+            case BuiltinNative.TLightUserData when BuiltinNative.ToUserData(l, index) == IntPtr.Zero:
                 _writer.WriteNullValue();
                 break;
-            case LuaNative.TTable:
+            case BuiltinNative.TTable:
                 Table(index, depth + 1);
                 break;
             default:
-                throw new LuaBuiltinException($"{Failure}: a {LuaNative.TypeName(type)} cannot be encoded.");
+                throw new LuaBuiltinException($"{Failure}: a {BuiltinNative.TypeName(type)} cannot be encoded.");
         }
     }
 
@@ -145,17 +145,17 @@ internal sealed class JsonEncoder
         {
             throw new LuaBuiltinException($"{Failure}: the value is nested deeper than {_options.MaxDepth} levels.");
         }
-        IntPtr identity = LuaNative.ToPointer(l, index);
+        IntPtr identity = BuiltinNative.ToPointer(l, index);
         if (_path.Contains(identity))
         {
             throw new LuaBuiltinException($"{Failure}: a table contains itself.");
         }
-        if (LuaNative.CheckStack(l, 6) == 0)
+        if (BuiltinNative.CheckStack(l, 6) == 0)
         {
             throw new LuaBuiltinException($"{Failure}: out of Lua stack space.");
         }
         _path.Add(identity);
-        long length = (long)LuaNative.RawLen(l, index);
+        long length = (long)BuiltinNative.RawLen(l, index);
         bool isArray = Marker(index) switch
         {
             JsonMarker.Array => true,
@@ -167,9 +167,9 @@ internal sealed class JsonEncoder
             _writer.WriteStartArray();
             for (long i = 1; i <= length; i++)
             {
-                LuaNative.RawGetI(l, index, i);
-                Value(LuaNative.GetTop(l), depth);
-                LuaNative.Pop(l, 1);
+                BuiltinNative.RawGetI(l, index, i);
+                Value(BuiltinNative.GetTop(l), depth);
+                BuiltinNative.Pop(l, 1);
             }
             _writer.WriteEndArray();
         }
@@ -182,13 +182,13 @@ internal sealed class JsonEncoder
             }
             else
             {
-                LuaNative.PushNil(l);
-                while (LuaNative.Next(l, index) != 0)
+                BuiltinNative.PushNil(l);
+                while (BuiltinNative.Next(l, index) != 0)
                 {
-                    int top = LuaNative.GetTop(l);
+                    int top = BuiltinNative.GetTop(l);
                     PropertyName(top - 1);
                     Value(top, depth);
-                    LuaNative.Pop(l, 1);
+                    BuiltinNative.Pop(l, 1);
                 }
             }
             _writer.WriteEndObject();
@@ -201,27 +201,27 @@ internal sealed class JsonEncoder
         IntPtr l = _l;
         var keys = new List<(byte[] Name, int Slot)>();
         // The keys themselves stay on the stack (in a scratch table) so that each can be looked up again.
-        LuaNative.CreateTable(l, 8, 0);
-        int scratch = LuaNative.GetTop(l);
-        LuaNative.PushNil(l);
-        while (LuaNative.Next(l, index) != 0)
+        BuiltinNative.CreateTable(l, 8, 0);
+        int scratch = BuiltinNative.GetTop(l);
+        BuiltinNative.PushNil(l);
+        while (BuiltinNative.Next(l, index) != 0)
         {
-            LuaNative.Pop(l, 1);
-            byte[] name = KeyText(LuaNative.GetTop(l)).ToArray();
-            LuaNative.PushValue(l, -1);
-            LuaNative.RawSetI(l, scratch, keys.Count + 1);
+            BuiltinNative.Pop(l, 1);
+            byte[] name = KeyText(BuiltinNative.GetTop(l)).ToArray();
+            BuiltinNative.PushValue(l, -1);
+            BuiltinNative.RawSetI(l, scratch, keys.Count + 1);
             keys.Add((name, keys.Count + 1));
         }
         keys.Sort((a, b) => a.Name.AsSpan().SequenceCompareTo(b.Name));
         foreach ((byte[] name, int slot) in keys)
         {
             WriteName(name);
-            LuaNative.RawGetI(l, scratch, slot);
-            LuaNative.RawGet(l, index);
-            Value(LuaNative.GetTop(l), depth);
-            LuaNative.Pop(l, 1);
+            BuiltinNative.RawGetI(l, scratch, slot);
+            BuiltinNative.RawGet(l, index);
+            Value(BuiltinNative.GetTop(l), depth);
+            BuiltinNative.Pop(l, 1);
         }
-        LuaNative.Pop(l, 1);
+        BuiltinNative.Pop(l, 1);
     }
 
     private void PropertyName(int keyIndex) => WriteName(KeyText(keyIndex));
@@ -242,46 +242,46 @@ internal sealed class JsonEncoder
     private ReadOnlySpan<byte> KeyText(int keyIndex)
     {
         IntPtr l = _l;
-        int type = LuaNative.Type(l, keyIndex);
-        if (type == LuaNative.TString)
+        int type = BuiltinNative.Type(l, keyIndex);
+        if (type == BuiltinNative.TString)
         {
-            return LuaNative.ToSpan(l, keyIndex);
+            return BuiltinNative.ToSpan(l, keyIndex);
         }
-        if (type == LuaNative.TNumber)
+        if (type == BuiltinNative.TNumber)
         {
             byte[] buffer = t_keyBuffer ??= new byte[40];
             int n;
-            if (LuaNative.IsInteger(l, keyIndex) != 0)
+            if (BuiltinNative.IsInteger(l, keyIndex) != 0)
             {
-                LuaNative.TryGetInteger(l, keyIndex, out long integer);
+                BuiltinNative.TryGetInteger(l, keyIndex, out long integer);
                 integer.TryFormat(buffer, out n, default, CultureInfo.InvariantCulture);
             }
             else
             {
-                LuaNative.ToNumber(l, keyIndex).TryFormat(buffer, out n, "R", CultureInfo.InvariantCulture);
+                BuiltinNative.ToNumber(l, keyIndex).TryFormat(buffer, out n, "R", CultureInfo.InvariantCulture);
             }
             return buffer.AsSpan(0, n);
         }
-        throw new LuaBuiltinException($"{Failure}: a table key of type {LuaNative.TypeName(type)} cannot be a JSON name.");
+        throw new LuaBuiltinException($"{Failure}: a table key of type {BuiltinNative.TypeName(type)} cannot be a JSON name.");
     }
 
     private JsonMarker Marker(int index)
     {
         IntPtr l = _l;
-        if (LuaNative.GetMetatable(l, index) == 0)
+        if (BuiltinNative.GetMetatable(l, index) == 0)
         {
             return JsonMarker.None;
         }
-        LuaNative.GetFieldUtf8(l, -1, JsonModule.MarkerField);
-        JsonMarker marker = LuaNative.Type(l, -1) == LuaNative.TString
-            ? LuaNative.ToSpan(l, -1) switch
+        BuiltinNative.GetFieldUtf8(l, -1, JsonModule.MarkerField);
+        JsonMarker marker = BuiltinNative.Type(l, -1) == BuiltinNative.TString
+            ? BuiltinNative.ToSpan(l, -1) switch
             {
                 var s when s.SequenceEqual("array"u8) => JsonMarker.Array,
                 var s when s.SequenceEqual("object"u8) => JsonMarker.Object,
                 _ => JsonMarker.None,
             }
             : JsonMarker.None;
-        LuaNative.Pop(l, 2);
+        BuiltinNative.Pop(l, 2);
         return marker;
     }
 
@@ -289,13 +289,13 @@ internal sealed class JsonEncoder
     {
         IntPtr l = _l;
         long count = 0;
-        LuaNative.PushNil(l);
-        while (LuaNative.Next(l, index) != 0)
+        BuiltinNative.PushNil(l);
+        while (BuiltinNative.Next(l, index) != 0)
         {
-            LuaNative.Pop(l, 1);
-            if (LuaNative.IsInteger(l, -1) == 0 || !LuaNative.TryGetInteger(l, -1, out long key) || key < 1 || key > length)
+            BuiltinNative.Pop(l, 1);
+            if (BuiltinNative.IsInteger(l, -1) == 0 || !BuiltinNative.TryGetInteger(l, -1, out long key) || key < 1 || key > length)
             {
-                LuaNative.Pop(l, 1);
+                BuiltinNative.Pop(l, 1);
                 return false;
             }
             count++;
@@ -305,12 +305,12 @@ internal sealed class JsonEncoder
 
     private bool IsEmpty(int index)
     {
-        LuaNative.PushNil(_l);
-        if (LuaNative.Next(_l, index) == 0)
+        BuiltinNative.PushNil(_l);
+        if (BuiltinNative.Next(_l, index) == 0)
         {
             return true;
         }
-        LuaNative.Pop(_l, 2);
+        BuiltinNative.Pop(_l, 2);
         return false;
     }
 

@@ -24,51 +24,51 @@ internal static class JsonModule
     {
         EnsureMarker(l, ObjectMetaKey, "object"u8);
         EnsureMarker(l, ArrayMetaKey, "array"u8);
-        LuaNative.CreateTable(l, 0, 8);
+        BuiltinNative.CreateTable(l, 0, 8);
         BuiltinHost.SetFunction(l, "encode", s_encode);
         BuiltinHost.SetFunction(l, "decode", s_decode);
         BuiltinHost.SetFunction(l, "load", s_load);
         BuiltinHost.SetFunction(l, "dump", s_dump);
         BuiltinHost.SetFunction(l, "object", s_object);
         BuiltinHost.SetFunction(l, "array", s_array);
-        LuaNative.PushLightUserData(l, IntPtr.Zero);
-        LuaNative.SetFieldUtf8(l, -2, "null\0"u8);
+        BuiltinNative.PushLightUserData(l, IntPtr.Zero);
+        BuiltinNative.SetFieldUtf8(l, -2, "null\0"u8);
         return 1;
     }
 
     private static void EnsureMarker(IntPtr l, ReadOnlySpan<byte> key, ReadOnlySpan<byte> kind)
     {
-        if (LuaNative.GetRegistryField(l, key) == LuaNative.TTable)
+        if (BuiltinNative.GetRegistryField(l, key) == BuiltinNative.TTable)
         {
-            LuaNative.Pop(l, 1);
+            BuiltinNative.Pop(l, 1);
             return;
         }
-        LuaNative.Pop(l, 1);
-        LuaNative.CreateTable(l, 0, 1);
-        LuaNative.PushBytes(l, kind);
-        LuaNative.SetFieldUtf8(l, -2, MarkerField);
-        LuaNative.SetRegistryField(l, key);
+        BuiltinNative.Pop(l, 1);
+        BuiltinNative.CreateTable(l, 0, 1);
+        BuiltinNative.PushBytes(l, kind);
+        BuiltinNative.SetFieldUtf8(l, -2, MarkerField);
+        BuiltinNative.SetRegistryField(l, key);
     }
 
     private static int Encode(IntPtr l)
     {
-        if (LuaNative.Type(l, 1) == LuaNative.TNone)
+        if (BuiltinNative.Type(l, 1) == BuiltinNative.TNone)
         {
             throw new LuaBuiltinException("Failed to encode JSON: a value was expected.");
         }
         JsonEncodeOptions options = JsonEncodeOptions.Read(l, 2);
         ReadOnlySpan<byte> text = JsonEncoder.Encode(l, 1, options);
-        LuaNative.PushBytes(l, text);
+        BuiltinNative.PushBytes(l, text);
         return 1;
     }
 
     private static int Decode(IntPtr l)
     {
-        if (LuaNative.Type(l, 1) != LuaNative.TString)
+        if (BuiltinNative.Type(l, 1) != BuiltinNative.TString)
         {
-            throw new LuaBuiltinException($"Failed to decode JSON: a string was expected, got a {LuaNative.TypeName(LuaNative.Type(l, 1))}.");
+            throw new LuaBuiltinException($"Failed to decode JSON: a string was expected, got a {BuiltinNative.TypeName(BuiltinNative.Type(l, 1))}.");
         }
-        PushDecoded(l, LuaNative.ToSpan(l, 1), "Failed to decode JSON");
+        PushDecoded(l, BuiltinNative.ToSpan(l, 1), "Failed to decode JSON");
         return 1;
     }
 
@@ -101,42 +101,42 @@ internal static class JsonModule
         {
             throw new LuaBuiltinException($"Failed to dump '{path}': {e.Message}");
         }
-        LuaNative.PushBoolean(l, 1);
+        BuiltinNative.PushBoolean(l, 1);
         return 1;
     }
 
     private static string PathArgument(IntPtr l, int index, string operation)
     {
-        if (LuaNative.Type(l, index) != LuaNative.TString)
+        if (BuiltinNative.Type(l, index) != BuiltinNative.TString)
         {
             throw new LuaBuiltinException($"Failed to {operation} JSON: argument {index} must be a path string.");
         }
-        return LuaNative.ToText(l, index)!;
+        return BuiltinNative.ToText(l, index)!;
     }
 
     private static void PushDecoded(IntPtr l, ReadOnlySpan<byte> json, string failure)
     {
-        LuaNative.GetRegistryField(l, ObjectMetaKey);
-        int objectMeta = LuaNative.GetTop(l);
-        LuaNative.GetRegistryField(l, ArrayMetaKey);
+        BuiltinNative.GetRegistryField(l, ObjectMetaKey);
+        int objectMeta = BuiltinNative.GetTop(l);
+        BuiltinNative.GetRegistryField(l, ArrayMetaKey);
         JsonDecoder.Push(l, json, objectMeta, objectMeta + 1, failure);
     }
 
     private static int Mark(IntPtr l, ReadOnlySpan<byte> metaKey)
     {
-        int type = LuaNative.Type(l, 1);
-        if (type is LuaNative.TNone or LuaNative.TNil)
+        int type = BuiltinNative.Type(l, 1);
+        if (type is BuiltinNative.TNone or BuiltinNative.TNil)
         {
-            LuaNative.SetTop(l, 0);
-            LuaNative.CreateTable(l, 0, 0);
+            BuiltinNative.SetTop(l, 0);
+            BuiltinNative.CreateTable(l, 0, 0);
         }
-        else if (type != LuaNative.TTable)
+        else if (type != BuiltinNative.TTable)
         {
-            throw new LuaBuiltinException($"Failed to mark a JSON table: a table was expected, got a {LuaNative.TypeName(type)}.");
+            throw new LuaBuiltinException($"Failed to mark a JSON table: a table was expected, got a {BuiltinNative.TypeName(type)}.");
         }
-        LuaNative.SetTop(l, 1);
-        LuaNative.GetRegistryField(l, metaKey);
-        LuaNative.SetMetatable(l, 1);
+        BuiltinNative.SetTop(l, 1);
+        BuiltinNative.GetRegistryField(l, metaKey);
+        BuiltinNative.SetMetatable(l, 1);
         return 1;
     }
 }

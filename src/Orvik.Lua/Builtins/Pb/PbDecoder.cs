@@ -27,7 +27,7 @@ internal static class PbDecoder
         {
             throw new PbWireException($"messages nested deeper than {MaxDepth} levels", r.Offset);
         }
-        if (LuaNative.CheckStack(l, 8) == 0)
+        if (BuiltinNative.CheckStack(l, 8) == 0)
         {
             throw new PbWireException("out of Lua stack space", r.Offset);
         }
@@ -69,19 +69,19 @@ internal static class PbDecoder
             if (f.IsMessage)
             {
                 // A repeated occurrence of a singular message merges into the earlier one.
-                LuaNative.PushValue(l, -1);
-                if (LuaNative.RawGet(l, t) != LuaNative.TTable)
+                BuiltinNative.PushValue(l, -1);
+                if (BuiltinNative.RawGet(l, t) != BuiltinNative.TTable)
                 {
-                    LuaNative.Pop(l, 1);
-                    LuaNative.CreateTable(l, 0, 4);
+                    BuiltinNative.Pop(l, 1);
+                    BuiltinNative.CreateTable(l, 0, 4);
                 }
-                SubMessage(l, state, f, ref r, LuaNative.GetTop(l), depth);
+                SubMessage(l, state, f, ref r, BuiltinNative.GetTop(l), depth);
             }
             else
             {
                 Scalar(l, state, f, ref r);
             }
-            LuaNative.RawSet(l, t);
+            BuiltinNative.RawSet(l, t);
         }
         if (group != 0)
         {
@@ -110,29 +110,29 @@ internal static class PbDecoder
             return;
         }
         PushContainer(l, f, t);
-        int array = LuaNative.GetTop(l);
-        long n = (long)LuaNative.RawLen(l, array);
+        int array = BuiltinNative.GetTop(l);
+        long n = (long)BuiltinNative.RawLen(l, array);
         if (packed)
         {
             WireReader run = r.ReadSubReader();
             while (!run.AtEnd)
             {
                 Scalar(l, state, f, ref run);
-                LuaNative.RawSetI(l, array, ++n);
+                BuiltinNative.RawSetI(l, array, ++n);
             }
         }
         else if (f.IsMessage)
         {
-            LuaNative.CreateTable(l, 0, 4);
-            SubMessage(l, state, f, ref r, LuaNative.GetTop(l), depth);
-            LuaNative.RawSetI(l, array, n + 1);
+            BuiltinNative.CreateTable(l, 0, 4);
+            SubMessage(l, state, f, ref r, BuiltinNative.GetTop(l), depth);
+            BuiltinNative.RawSetI(l, array, n + 1);
         }
         else
         {
             Scalar(l, state, f, ref r);
-            LuaNative.RawSetI(l, array, n + 1);
+            BuiltinNative.RawSetI(l, array, n + 1);
         }
-        LuaNative.Pop(l, 1);
+        BuiltinNative.Pop(l, 1);
     }
 
     private static void MapEntry(IntPtr l, PbState state, PbField f, ref WireReader r, int t, int depth)
@@ -142,9 +142,9 @@ internal static class PbDecoder
         PbField value = entry.FieldByNumber(2) ?? throw new PbWireException($"map entry '{entry.FullName}' has no value", r.Offset);
         WireReader sub = r.ReadSubReader();
         PushContainer(l, f, t);
-        int map = LuaNative.GetTop(l);
+        int map = BuiltinNative.GetTop(l);
         PbValues.PushDefault(l, state, key);
-        LuaNative.PushNil(l);
+        BuiltinNative.PushNil(l);
         int keySlot = map + 1;
         int valueSlot = map + 2;
         while (!sub.AtEnd)
@@ -155,26 +155,26 @@ internal static class PbDecoder
             if (number == 1 && wire == key.WireType)
             {
                 Scalar(l, state, key, ref sub);
-                LuaNative.Copy(l, -1, keySlot);
-                LuaNative.Pop(l, 1);
+                BuiltinNative.Copy(l, -1, keySlot);
+                BuiltinNative.Pop(l, 1);
             }
             else if (number == 2 && wire == value.WireType)
             {
                 if (value.IsMessage)
                 {
-                    if (LuaNative.Type(l, valueSlot) != LuaNative.TTable)
+                    if (BuiltinNative.Type(l, valueSlot) != BuiltinNative.TTable)
                     {
-                        LuaNative.CreateTable(l, 0, 4);
-                        LuaNative.Copy(l, -1, valueSlot);
-                        LuaNative.Pop(l, 1);
+                        BuiltinNative.CreateTable(l, 0, 4);
+                        BuiltinNative.Copy(l, -1, valueSlot);
+                        BuiltinNative.Pop(l, 1);
                     }
                     SubMessage(l, state, value, ref sub, valueSlot, depth);
                 }
                 else
                 {
                     Scalar(l, state, value, ref sub);
-                    LuaNative.Copy(l, -1, valueSlot);
-                    LuaNative.Pop(l, 1);
+                    BuiltinNative.Copy(l, -1, valueSlot);
+                    BuiltinNative.Pop(l, 1);
                 }
             }
             else
@@ -182,14 +182,14 @@ internal static class PbDecoder
                 sub.SkipField(tag);
             }
         }
-        if (LuaNative.Type(l, valueSlot) == LuaNative.TNil)
+        if (BuiltinNative.Type(l, valueSlot) == BuiltinNative.TNil)
         {
             PbValues.PushDefault(l, state, value);
-            LuaNative.Copy(l, -1, valueSlot);
-            LuaNative.Pop(l, 1);
+            BuiltinNative.Copy(l, -1, valueSlot);
+            BuiltinNative.Pop(l, 1);
         }
-        LuaNative.RawSet(l, map);
-        LuaNative.Pop(l, 1);
+        BuiltinNative.RawSet(l, map);
+        BuiltinNative.Pop(l, 1);
     }
 
     private static void SubMessage(IntPtr l, PbState state, PbField f, ref WireReader r, int table, int depth)
@@ -210,34 +210,34 @@ internal static class PbDecoder
     private static void PushContainer(IntPtr l, PbField f, int t)
     {
         PbValues.PushName(l, f);
-        if (LuaNative.RawGet(l, t) == LuaNative.TTable)
+        if (BuiltinNative.RawGet(l, t) == BuiltinNative.TTable)
         {
             return;
         }
-        LuaNative.Pop(l, 1);
-        LuaNative.CreateTable(l, 4, 0);
+        BuiltinNative.Pop(l, 1);
+        BuiltinNative.CreateTable(l, 4, 0);
         PbValues.PushName(l, f);
-        LuaNative.PushValue(l, -2);
-        LuaNative.RawSet(l, t);
+        BuiltinNative.PushValue(l, -2);
+        BuiltinNative.RawSet(l, t);
     }
 
     // The oneof's name holds the name of the member last decoded; a new member clears the previous one.
     private static void SwitchOneof(IntPtr l, PbField f, int t)
     {
         byte[] oneof = f.Owner.OneofNamesUtf8[f.OneofIndex];
-        LuaNative.PushBytes(l, oneof);
-        if (LuaNative.RawGet(l, t) == LuaNative.TString && !LuaNative.ToSpan(l, -1).SequenceEqual(f.NameUtf8))
+        BuiltinNative.PushBytes(l, oneof);
+        if (BuiltinNative.RawGet(l, t) == BuiltinNative.TString && !BuiltinNative.ToSpan(l, -1).SequenceEqual(f.NameUtf8))
         {
-            LuaNative.PushNil(l);
-            LuaNative.RawSet(l, t);
+            BuiltinNative.PushNil(l);
+            BuiltinNative.RawSet(l, t);
         }
         else
         {
-            LuaNative.Pop(l, 1);
+            BuiltinNative.Pop(l, 1);
         }
-        LuaNative.PushBytes(l, oneof);
+        BuiltinNative.PushBytes(l, oneof);
         PbValues.PushName(l, f);
-        LuaNative.RawSet(l, t);
+        BuiltinNative.RawSet(l, t);
     }
 
     private static void FillDefaults(IntPtr l, PbState state, PbType type, int t)
@@ -258,22 +258,22 @@ internal static class PbDecoder
                 continue;
             }
             PbValues.PushName(l, f);
-            if (LuaNative.RawGet(l, t) != LuaNative.TNil)
+            if (BuiltinNative.RawGet(l, t) != BuiltinNative.TNil)
             {
-                LuaNative.Pop(l, 1);
+                BuiltinNative.Pop(l, 1);
                 continue;
             }
-            LuaNative.Pop(l, 1);
+            BuiltinNative.Pop(l, 1);
             PbValues.PushName(l, f);
             if (f.Repeated)
             {
-                LuaNative.CreateTable(l, 0, 0);
+                BuiltinNative.CreateTable(l, 0, 0);
             }
             else
             {
                 PbValues.PushDefault(l, state, f);
             }
-            LuaNative.RawSet(l, t);
+            BuiltinNative.RawSet(l, t);
         }
     }
 
@@ -282,10 +282,10 @@ internal static class PbDecoder
         switch (f.Kind)
         {
             case FieldKind.Double:
-                LuaNative.PushNumber(l, BitConverter.Int64BitsToDouble((long)r.ReadFixed64()));
+                BuiltinNative.PushNumber(l, BitConverter.Int64BitsToDouble((long)r.ReadFixed64()));
                 break;
             case FieldKind.Float:
-                LuaNative.PushNumber(l, BitConverter.Int32BitsToSingle((int)r.ReadFixed32()));
+                BuiltinNative.PushNumber(l, BitConverter.Int32BitsToSingle((int)r.ReadFixed32()));
                 break;
             case FieldKind.Int64:
                 PbValues.PushInt64(l, state, (long)r.ReadVarint(), false);
@@ -304,30 +304,30 @@ internal static class PbDecoder
                 PbValues.PushInt64(l, state, (long)r.ReadFixed64(), false);
                 break;
             case FieldKind.Int32:
-                LuaNative.PushInteger(l, (int)r.ReadVarint());
+                BuiltinNative.PushInteger(l, (int)r.ReadVarint());
                 break;
             case FieldKind.Uint32:
-                LuaNative.PushInteger(l, (uint)r.ReadVarint());
+                BuiltinNative.PushInteger(l, (uint)r.ReadVarint());
                 break;
             case FieldKind.Sint32:
                 uint zz = (uint)r.ReadVarint();
-                LuaNative.PushInteger(l, (int)(zz >> 1) ^ -(int)(zz & 1));
+                BuiltinNative.PushInteger(l, (int)(zz >> 1) ^ -(int)(zz & 1));
                 break;
             case FieldKind.Fixed32:
-                LuaNative.PushInteger(l, r.ReadFixed32());
+                BuiltinNative.PushInteger(l, r.ReadFixed32());
                 break;
             case FieldKind.Sfixed32:
-                LuaNative.PushInteger(l, (int)r.ReadFixed32());
+                BuiltinNative.PushInteger(l, (int)r.ReadFixed32());
                 break;
             case FieldKind.Bool:
-                LuaNative.PushBoolean(l, r.ReadVarint() != 0 ? 1 : 0);
+                BuiltinNative.PushBoolean(l, r.ReadVarint() != 0 ? 1 : 0);
                 break;
             case FieldKind.Enum:
                 PbValues.PushEnum(l, state, f, (int)r.ReadVarint());
                 break;
             case FieldKind.String:
             case FieldKind.Bytes:
-                LuaNative.PushBytes(l, r.ReadLengthDelimited());
+                BuiltinNative.PushBytes(l, r.ReadLengthDelimited());
                 break;
             default:
                 throw new PbWireException($"field '{f.Name}' has no scalar value", r.Offset);

@@ -11,14 +11,14 @@ internal static class PbEncoder
     {
         WireWriter w = state.Writer;
         w.Reset();
-        int top = LuaNative.GetTop(l);
+        int top = BuiltinNative.GetTop(l);
         try
         {
             Message(l, state, type, table, w, 0);
         }
         finally
         {
-            LuaNative.SetTop(l, top);
+            BuiltinNative.SetTop(l, top);
         }
         return w.Written;
     }
@@ -30,25 +30,25 @@ internal static class PbEncoder
             throw new LuaBuiltinException(
                 $"Failed to encode '{type.FullName}': messages nested deeper than {PbDecoder.MaxDepth} levels (does a table contain itself?).");
         }
-        if (LuaNative.CheckStack(l, 8) == 0)
+        if (BuiltinNative.CheckStack(l, 8) == 0)
         {
             throw new LuaBuiltinException($"Failed to encode '{type.FullName}': out of Lua stack space.");
         }
         foreach (PbField f in type.Fields)
         {
             PbValues.PushName(l, f);
-            int valueType = LuaNative.RawGet(l, t);
-            int v = LuaNative.GetTop(l);
-            if (valueType == LuaNative.TNil)
+            int valueType = BuiltinNative.RawGet(l, t);
+            int v = BuiltinNative.GetTop(l);
+            if (valueType == BuiltinNative.TNil)
             {
-                LuaNative.Pop(l, 1);
+                BuiltinNative.Pop(l, 1);
                 continue;
             }
             if (f.Repeated)
             {
-                if (valueType != LuaNative.TTable)
+                if (valueType != BuiltinNative.TTable)
                 {
-                    throw Fail(f, $"expects a table, got a {LuaNative.TypeName(valueType)}");
+                    throw Fail(f, $"expects a table, got a {BuiltinNative.TypeName(valueType)}");
                 }
                 if (f.IsMap(state))
                 {
@@ -56,28 +56,28 @@ internal static class PbEncoder
                 }
                 else if (f.Packed)
                 {
-                    long n = (long)LuaNative.RawLen(l, v);
+                    long n = (long)BuiltinNative.RawLen(l, v);
                     if (n > 0)
                     {
                         w.Tag(f.Number, WireReader.WireLength);
                         int mark = w.BeginLength();
                         for (long i = 1; i <= n; i++)
                         {
-                            LuaNative.RawGetI(l, v, i);
-                            Scalar(l, state, f, LuaNative.GetTop(l), w, 0, false);
-                            LuaNative.Pop(l, 1);
+                            BuiltinNative.RawGetI(l, v, i);
+                            Scalar(l, state, f, BuiltinNative.GetTop(l), w, 0, false);
+                            BuiltinNative.Pop(l, 1);
                         }
                         w.EndLength(mark);
                     }
                 }
                 else
                 {
-                    long n = (long)LuaNative.RawLen(l, v);
+                    long n = (long)BuiltinNative.RawLen(l, v);
                     for (long i = 1; i <= n; i++)
                     {
-                        LuaNative.RawGetI(l, v, i);
-                        Field(l, state, f, LuaNative.GetTop(l), w, depth, false);
-                        LuaNative.Pop(l, 1);
+                        BuiltinNative.RawGetI(l, v, i);
+                        Field(l, state, f, BuiltinNative.GetTop(l), w, depth, false);
+                        BuiltinNative.Pop(l, 1);
                     }
                 }
             }
@@ -85,7 +85,7 @@ internal static class PbEncoder
             {
                 Field(l, state, f, v, w, depth, f.ImplicitPresence && !state.EncodeDefaultValues);
             }
-            LuaNative.Pop(l, 1);
+            BuiltinNative.Pop(l, 1);
         }
     }
 
@@ -96,10 +96,10 @@ internal static class PbEncoder
             Scalar(l, state, f, v, w, f.Number, skipZero);
             return;
         }
-        int type = LuaNative.Type(l, v);
-        if (type != LuaNative.TTable)
+        int type = BuiltinNative.Type(l, v);
+        if (type != BuiltinNative.TTable)
         {
-            throw Fail(f, $"expects a table, got a {LuaNative.TypeName(type)}");
+            throw Fail(f, $"expects a table, got a {BuiltinNative.TypeName(type)}");
         }
         PbType message = f.Message(state);
         if (f.Kind == FieldKind.Group)
@@ -122,19 +122,19 @@ internal static class PbEncoder
         PbType entry = f.Message(state);
         PbField key = entry.FieldByNumber(1) ?? throw Fail(f, "has a map entry without a key");
         PbField value = entry.FieldByNumber(2) ?? throw Fail(f, "has a map entry without a value");
-        LuaNative.PushNil(l);
-        while (LuaNative.Next(l, v) != 0)
+        BuiltinNative.PushNil(l);
+        while (BuiltinNative.Next(l, v) != 0)
         {
-            int top = LuaNative.GetTop(l);
+            int top = BuiltinNative.GetTop(l);
             w.Tag(f.Number, WireReader.WireLength);
             int mark = w.BeginLength();
             Scalar(l, state, key, top - 1, w, 1, false);
             if (value.IsMessage)
             {
-                int type = LuaNative.Type(l, top);
-                if (type != LuaNative.TTable)
+                int type = BuiltinNative.Type(l, top);
+                if (type != BuiltinNative.TTable)
                 {
-                    throw Fail(f, $"expects table values, got a {LuaNative.TypeName(type)}");
+                    throw Fail(f, $"expects table values, got a {BuiltinNative.TypeName(type)}");
                 }
                 w.Tag(2, WireReader.WireLength);
                 int inner = w.BeginLength();
@@ -146,7 +146,7 @@ internal static class PbEncoder
                 Scalar(l, state, value, top, w, 2, false);
             }
             w.EndLength(mark);
-            LuaNative.Pop(l, 1);
+            BuiltinNative.Pop(l, 1);
         }
     }
 
@@ -179,12 +179,12 @@ internal static class PbEncoder
             }
             case FieldKind.Bool:
             {
-                int type = LuaNative.Type(l, v);
-                if (type != LuaNative.TBoolean)
+                int type = BuiltinNative.Type(l, v);
+                if (type != BuiltinNative.TBoolean)
                 {
-                    throw Fail(f, $"expects a boolean, got a {LuaNative.TypeName(type)}");
+                    throw Fail(f, $"expects a boolean, got a {BuiltinNative.TypeName(type)}");
                 }
-                bool b = LuaNative.ToBoolean(l, v) != 0;
+                bool b = BuiltinNative.ToBoolean(l, v) != 0;
                 if (skipZero && !b)
                 {
                     return;
@@ -196,12 +196,12 @@ internal static class PbEncoder
             case FieldKind.String:
             case FieldKind.Bytes:
             {
-                int type = LuaNative.Type(l, v);
-                if (type != LuaNative.TString)
+                int type = BuiltinNative.Type(l, v);
+                if (type != BuiltinNative.TString)
                 {
-                    throw Fail(f, $"expects a string, got a {LuaNative.TypeName(type)}");
+                    throw Fail(f, $"expects a string, got a {BuiltinNative.TypeName(type)}");
                 }
-                ReadOnlySpan<byte> bytes = LuaNative.ToSpan(l, v);
+                ReadOnlySpan<byte> bytes = BuiltinNative.ToSpan(l, v);
                 if (skipZero && bytes.Length == 0)
                 {
                     return;
@@ -281,12 +281,12 @@ internal static class PbEncoder
 
     private static double Number(IntPtr l, PbField f, int v)
     {
-        int type = LuaNative.Type(l, v);
-        if (type != LuaNative.TNumber)
+        int type = BuiltinNative.Type(l, v);
+        if (type != BuiltinNative.TNumber)
         {
-            throw Fail(f, $"expects a number, got a {LuaNative.TypeName(type)}");
+            throw Fail(f, $"expects a number, got a {BuiltinNative.TypeName(type)}");
         }
-        return LuaNative.ToNumber(l, v);
+        return BuiltinNative.ToNumber(l, v);
     }
 
     /// <summary>
@@ -295,24 +295,24 @@ internal static class PbEncoder
     /// </summary>
     private static long Integer(IntPtr l, PbField f, int v)
     {
-        int type = LuaNative.Type(l, v);
-        if (type == LuaNative.TNumber)
+        int type = BuiltinNative.Type(l, v);
+        if (type == BuiltinNative.TNumber)
         {
-            if (LuaNative.IsInteger(l, v) != 0)
+            if (BuiltinNative.IsInteger(l, v) != 0)
             {
-                LuaNative.TryGetInteger(l, v, out long i);
+                BuiltinNative.TryGetInteger(l, v, out long i);
                 return i;
             }
-            double d = LuaNative.ToNumber(l, v);
+            double d = BuiltinNative.ToNumber(l, v);
             if (d == Math.Floor(d) && d >= -9.2233720368547758e18 && d < 9.2233720368547758e18)
             {
                 return (long)d;
             }
             throw Fail(f, $"expects an integer, got {d.ToString(CultureInfo.InvariantCulture)}");
         }
-        if (type == LuaNative.TString)
+        if (type == BuiltinNative.TString)
         {
-            string text = LuaNative.ToText(l, v)!.Trim();
+            string text = BuiltinNative.ToText(l, v)!.Trim();
             if (text.StartsWith('#') && ulong.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong hex))
             {
                 return (long)hex;
@@ -327,7 +327,7 @@ internal static class PbEncoder
             }
             throw Fail(f, $"expects an integer, got '{text}'");
         }
-        throw Fail(f, $"expects an integer, got a {LuaNative.TypeName(type)}");
+        throw Fail(f, $"expects an integer, got a {BuiltinNative.TypeName(type)}");
     }
 
     private static int Int32Range(PbField f, long value) =>
@@ -342,14 +342,14 @@ internal static class PbEncoder
 
     private static long EnumNumber(IntPtr l, PbState state, PbField f, int v)
     {
-        if (LuaNative.Type(l, v) == LuaNative.TString)
+        if (BuiltinNative.Type(l, v) == BuiltinNative.TString)
         {
             PbEnum? e = f.Enum(state);
-            if (e != null && e.TryGetNumber(LuaNative.ToSpan(l, v), out int number))
+            if (e != null && e.TryGetNumber(BuiltinNative.ToSpan(l, v), out int number))
             {
                 return number;
             }
-            throw Fail(f, $"has no enum value '{LuaNative.ToText(l, v)}'{(e == null ? $" (enum '{f.TypeName}' is not loaded)" : "")}");
+            throw Fail(f, $"has no enum value '{BuiltinNative.ToText(l, v)}'{(e == null ? $" (enum '{f.TypeName}' is not loaded)" : "")}");
         }
         return Int32Range(f, Integer(l, f, v));
     }

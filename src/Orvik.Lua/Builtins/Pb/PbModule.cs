@@ -39,7 +39,7 @@ internal static class PbModule
     private static int OpenModule(IntPtr l)
     {
         PbState.Of(l);
-        LuaNative.CreateTable(l, 0, 16);
+        BuiltinNative.CreateTable(l, 0, 16);
         BuiltinHost.SetFunction(l, "load", s_load);
         BuiltinHost.SetFunction(l, "encode", s_encode);
         BuiltinHost.SetFunction(l, "decode", s_decode);
@@ -56,7 +56,7 @@ internal static class PbModule
         {
             throw new InvalidOperationException(lua.ToString(-1));
         }
-        LuaNative.PushValue(l, -2);
+        BuiltinNative.PushValue(l, -2);
         BuiltinHost.PushFunction(l, s_typeNames);
         BuiltinHost.PushFunction(l, s_fieldNames);
         lua.Call(3, 0);
@@ -66,11 +66,11 @@ internal static class PbModule
     /// <summary>The message type named by the string argument at <paramref name="index"/>.</summary>
     public static PbType TypeArgument(IntPtr l, PbState state, int index, string operation)
     {
-        if (LuaNative.Type(l, index) != LuaNative.TString)
+        if (BuiltinNative.Type(l, index) != BuiltinNative.TString)
         {
             throw new LuaBuiltinException($"Failed to {operation}: argument {index} must be a type name.");
         }
-        ReadOnlySpan<byte> name = LuaNative.ToSpan(l, index);
+        ReadOnlySpan<byte> name = BuiltinNative.ToSpan(l, index);
         return state.FindType(name)
             ?? throw new LuaBuiltinException($"Failed to {operation} '{Encoding.UTF8.GetString(PbState.TrimDot(name))}': the type is not loaded.");
     }
@@ -78,41 +78,41 @@ internal static class PbModule
     /// <summary>Decodes into the table argument at <paramref name="tableIndex"/> (a new table if absent); leaves it on top.</summary>
     public static int DecodeInto(IntPtr l, PbState state, PbType type, ReadOnlySpan<byte> data, int tableIndex)
     {
-        int tableType = LuaNative.Type(l, tableIndex);
-        if (tableType == LuaNative.TTable)
+        int tableType = BuiltinNative.Type(l, tableIndex);
+        if (tableType == BuiltinNative.TTable)
         {
-            LuaNative.PushValue(l, tableIndex);
+            BuiltinNative.PushValue(l, tableIndex);
         }
-        else if (tableType is LuaNative.TNil or LuaNative.TNone)
+        else if (tableType is BuiltinNative.TNil or BuiltinNative.TNone)
         {
-            LuaNative.CreateTable(l, 0, type.Fields.Length);
+            BuiltinNative.CreateTable(l, 0, type.Fields.Length);
         }
         else
         {
             throw new LuaBuiltinException($"Failed to decode '{type.FullName}': argument {tableIndex} must be a table.");
         }
-        PbDecoder.Decode(l, state, type, data, LuaNative.GetTop(l));
+        PbDecoder.Decode(l, state, type, data, BuiltinNative.GetTop(l));
         return 1;
     }
 
     private static int Load(IntPtr l)
     {
         PbState state = PbState.Of(l);
-        if (LuaNative.Type(l, 1) != LuaNative.TString)
+        if (BuiltinNative.Type(l, 1) != BuiltinNative.TString)
         {
             throw new LuaBuiltinException("Failed to load descriptor set: argument 1 must be a string of bytes.");
         }
         try
         {
-            state.Load(LuaNative.ToSpan(l, 1));
+            state.Load(BuiltinNative.ToSpan(l, 1));
         }
         catch (LuaBuiltinException e)
         {
-            LuaNative.PushBoolean(l, 0);
-            LuaNative.PushText(l, e.Message);
+            BuiltinNative.PushBoolean(l, 0);
+            BuiltinNative.PushText(l, e.Message);
             return 2;
         }
-        LuaNative.PushBoolean(l, 1);
+        BuiltinNative.PushBoolean(l, 1);
         return 1;
     }
 
@@ -120,12 +120,12 @@ internal static class PbModule
     {
         PbState state = PbState.Of(l);
         PbType type = TypeArgument(l, state, 1, "encode");
-        int tableType = LuaNative.Type(l, 2);
-        if (tableType != LuaNative.TTable)
+        int tableType = BuiltinNative.Type(l, 2);
+        if (tableType != BuiltinNative.TTable)
         {
-            throw new LuaBuiltinException($"Failed to encode '{type.FullName}': argument 2 must be a table, got a {LuaNative.TypeName(tableType)}.");
+            throw new LuaBuiltinException($"Failed to encode '{type.FullName}': argument 2 must be a table, got a {BuiltinNative.TypeName(tableType)}.");
         }
-        LuaNative.PushBytes(l, PbEncoder.Encode(l, state, type, 2));
+        BuiltinNative.PushBytes(l, PbEncoder.Encode(l, state, type, 2));
         return 1;
     }
 
@@ -133,21 +133,21 @@ internal static class PbModule
     {
         PbState state = PbState.Of(l);
         PbType type = TypeArgument(l, state, 1, "decode");
-        int dataType = LuaNative.Type(l, 2);
-        if (dataType is not (LuaNative.TString or LuaNative.TNil or LuaNative.TNone))
+        int dataType = BuiltinNative.Type(l, 2);
+        if (dataType is not (BuiltinNative.TString or BuiltinNative.TNil or BuiltinNative.TNone))
         {
-            throw new LuaBuiltinException($"Failed to decode '{type.FullName}': argument 2 must be a string, got a {LuaNative.TypeName(dataType)}.");
+            throw new LuaBuiltinException($"Failed to decode '{type.FullName}': argument 2 must be a string, got a {BuiltinNative.TypeName(dataType)}.");
         }
-        ReadOnlySpan<byte> data = dataType == LuaNative.TString ? LuaNative.ToSpan(l, 2) : default;
+        ReadOnlySpan<byte> data = dataType == BuiltinNative.TString ? BuiltinNative.ToSpan(l, 2) : default;
         return DecodeInto(l, state, type, data, 3);
     }
 
     private static int Clear(IntPtr l)
     {
         PbState state = PbState.Of(l);
-        if (LuaNative.Type(l, 1) == LuaNative.TString)
+        if (BuiltinNative.Type(l, 1) == BuiltinNative.TString)
         {
-            state.Remove(LuaNative.ToSpan(l, 1));
+            state.Remove(BuiltinNative.ToSpan(l, 1));
         }
         else
         {
@@ -162,19 +162,19 @@ internal static class PbModule
         ReadOnlySpan<byte> name = NameArgument(l, 1, "query type");
         if (state.FindType(name) is { } type)
         {
-            LuaNative.PushText(l, "." + type.FullName);
-            LuaNative.PushText(l, type.BaseName);
-            LuaNative.PushText(l, type.IsMapEntry ? "map" : "message");
+            BuiltinNative.PushText(l, "." + type.FullName);
+            BuiltinNative.PushText(l, type.BaseName);
+            BuiltinNative.PushText(l, type.IsMapEntry ? "map" : "message");
             return 3;
         }
         if (state.FindEnum(name) is { } e)
         {
-            LuaNative.PushText(l, "." + e.FullName);
-            LuaNative.PushText(l, e.FullName[(e.FullName.LastIndexOf('.') + 1)..]);
-            LuaNative.PushText(l, "enum");
+            BuiltinNative.PushText(l, "." + e.FullName);
+            BuiltinNative.PushText(l, e.FullName[(e.FullName.LastIndexOf('.') + 1)..]);
+            BuiltinNative.PushText(l, "enum");
             return 3;
         }
-        LuaNative.PushNil(l);
+        BuiltinNative.PushNil(l);
         return 1;
     }
 
@@ -183,35 +183,35 @@ internal static class PbModule
         PbState state = PbState.Of(l);
         PbType type = TypeArgument(l, state, 1, "query field");
         PbField? f = null;
-        if (LuaNative.Type(l, 2) == LuaNative.TNumber && LuaNative.TryGetInteger(l, 2, out long number))
+        if (BuiltinNative.Type(l, 2) == BuiltinNative.TNumber && BuiltinNative.TryGetInteger(l, 2, out long number))
         {
             f = type.FieldByNumber((int)Math.Clamp(number, 0, int.MaxValue));
         }
-        else if (LuaNative.Type(l, 2) == LuaNative.TString)
+        else if (BuiltinNative.Type(l, 2) == BuiltinNative.TString)
         {
-            f = type.FieldByName(LuaNative.ToSpan(l, 2));
+            f = type.FieldByName(BuiltinNative.ToSpan(l, 2));
         }
         if (f == null)
         {
-            LuaNative.PushNil(l);
+            BuiltinNative.PushNil(l);
             return 1;
         }
-        LuaNative.PushText(l, f.Name);
-        LuaNative.PushInteger(l, f.Number);
-        LuaNative.PushText(l, PbValues.TypeText(f));
+        BuiltinNative.PushText(l, f.Name);
+        BuiltinNative.PushInteger(l, f.Number);
+        BuiltinNative.PushText(l, PbValues.TypeText(f));
         if (!f.Repeated && !f.IsMessage)
         {
             PbValues.PushDefault(l, state, f);
         }
         else
         {
-            LuaNative.PushNil(l);
+            BuiltinNative.PushNil(l);
         }
-        LuaNative.PushText(l, f.Repeated ? (f.Packed ? "packed" : "repeated") : f.Required ? "required" : "optional");
+        BuiltinNative.PushText(l, f.Repeated ? (f.Packed ? "packed" : "repeated") : f.Required ? "required" : "optional");
         if (f.OneofIndex >= 0)
         {
-            LuaNative.PushText(l, type.OneofNames[f.OneofIndex]);
-            LuaNative.PushInteger(l, f.OneofIndex + 1);
+            BuiltinNative.PushText(l, type.OneofNames[f.OneofIndex]);
+            BuiltinNative.PushInteger(l, f.OneofIndex + 1);
             return 7;
         }
         return 5;
@@ -223,22 +223,22 @@ internal static class PbModule
         ReadOnlySpan<byte> name = NameArgument(l, 1, "query enum");
         PbEnum e = state.FindEnum(name)
             ?? throw new LuaBuiltinException($"Failed to query enum '{Encoding.UTF8.GetString(PbState.TrimDot(name))}': the type is not loaded.");
-        int type = LuaNative.Type(l, 2);
-        if (type == LuaNative.TString)
+        int type = BuiltinNative.Type(l, 2);
+        if (type == BuiltinNative.TString)
         {
-            if (e.TryGetNumber(LuaNative.ToSpan(l, 2), out int number))
+            if (e.TryGetNumber(BuiltinNative.ToSpan(l, 2), out int number))
             {
-                LuaNative.PushInteger(l, number);
+                BuiltinNative.PushInteger(l, number);
                 return 1;
             }
         }
-        else if (type == LuaNative.TNumber && LuaNative.TryGetInteger(l, 2, out long n)
+        else if (type == BuiltinNative.TNumber && BuiltinNative.TryGetInteger(l, 2, out long n)
             && n is >= int.MinValue and <= int.MaxValue && e.NameOf((int)n) is { } valueName)
         {
-            LuaNative.PushBytes(l, valueName);
+            BuiltinNative.PushBytes(l, valueName);
             return 1;
         }
-        LuaNative.PushNil(l);
+        BuiltinNative.PushNil(l);
         return 1;
     }
 
@@ -246,14 +246,14 @@ internal static class PbModule
     {
         PbState state = PbState.Of(l);
         PbType type = TypeArgument(l, state, 1, "get defaults of");
-        if (LuaNative.Type(l, 2) == LuaNative.TTable)
+        if (BuiltinNative.Type(l, 2) == BuiltinNative.TTable)
         {
-            LuaNative.SetTop(l, 2);
+            BuiltinNative.SetTop(l, 2);
         }
         else
         {
-            LuaNative.SetTop(l, 1);
-            LuaNative.CreateTable(l, 0, type.Fields.Length);
+            BuiltinNative.SetTop(l, 1);
+            BuiltinNative.CreateTable(l, 0, type.Fields.Length);
         }
         foreach (PbField f in type.Fields)
         {
@@ -262,16 +262,16 @@ internal static class PbModule
                 continue;
             }
             PbValues.PushName(l, f);
-            if (LuaNative.RawGet(l, 2) == LuaNative.TNil)
+            if (BuiltinNative.RawGet(l, 2) == BuiltinNative.TNil)
             {
-                LuaNative.Pop(l, 1);
+                BuiltinNative.Pop(l, 1);
                 PbValues.PushName(l, f);
                 PbValues.PushDefault(l, state, f);
-                LuaNative.RawSet(l, 2);
+                BuiltinNative.RawSet(l, 2);
             }
             else
             {
-                LuaNative.Pop(l, 1);
+                BuiltinNative.Pop(l, 1);
             }
         }
         return 1;
@@ -280,7 +280,7 @@ internal static class PbModule
     private static int Option(IntPtr l)
     {
         PbState state = PbState.Of(l);
-        string? name = LuaNative.Type(l, 1) == LuaNative.TString ? LuaNative.ToText(l, 1) : null;
+        string? name = BuiltinNative.Type(l, 1) == BuiltinNative.TString ? BuiltinNative.ToText(l, 1) : null;
         switch (name)
         {
             case "enum_as_name": state.EnumAsName = true; break;
@@ -303,11 +303,11 @@ internal static class PbModule
 
     private static int ToHex(IntPtr l)
     {
-        if (LuaNative.Type(l, 1) != LuaNative.TString)
+        if (BuiltinNative.Type(l, 1) != BuiltinNative.TString)
         {
             throw new LuaBuiltinException("Failed to convert to hex: argument 1 must be a string.");
         }
-        ReadOnlySpan<byte> bytes = LuaNative.ToSpan(l, 1);
+        ReadOnlySpan<byte> bytes = BuiltinNative.ToSpan(l, 1);
         var text = new StringBuilder(bytes.Length * 3);
         for (int i = 0; i < bytes.Length; i++)
         {
@@ -317,17 +317,17 @@ internal static class PbModule
             }
             text.Append(bytes[i].ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
         }
-        LuaNative.PushText(l, text.ToString());
+        BuiltinNative.PushText(l, text.ToString());
         return 1;
     }
 
     private static int FromHex(IntPtr l)
     {
-        if (LuaNative.Type(l, 1) != LuaNative.TString)
+        if (BuiltinNative.Type(l, 1) != BuiltinNative.TString)
         {
             throw new LuaBuiltinException("Failed to convert from hex: argument 1 must be a string.");
         }
-        ReadOnlySpan<byte> text = LuaNative.ToSpan(l, 1);
+        ReadOnlySpan<byte> text = BuiltinNative.ToSpan(l, 1);
         var bytes = new List<byte>(text.Length / 2);
         int high = -1;
         foreach (byte c in text)
@@ -355,7 +355,7 @@ internal static class PbModule
         {
             throw new LuaBuiltinException("Failed to convert from hex: odd number of hex digits.");
         }
-        LuaNative.PushBytes(l, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bytes));
+        BuiltinNative.PushBytes(l, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bytes));
         return 1;
     }
 
@@ -370,12 +370,12 @@ internal static class PbModule
     private static int TypeNames(IntPtr l)
     {
         PbState state = PbState.Of(l);
-        LuaNative.CreateTable(l, 16, 0);
+        BuiltinNative.CreateTable(l, 16, 0);
         int i = 0;
         foreach (string name in state.TypeNames())
         {
-            LuaNative.PushText(l, name);
-            LuaNative.RawSetI(l, -2, ++i);
+            BuiltinNative.PushText(l, name);
+            BuiltinNative.RawSetI(l, -2, ++i);
         }
         return 1;
     }
@@ -384,18 +384,18 @@ internal static class PbModule
     {
         PbState state = PbState.Of(l);
         PbType type = TypeArgument(l, state, 1, "list fields of");
-        LuaNative.CreateTable(l, type.Fields.Length, 0);
+        BuiltinNative.CreateTable(l, type.Fields.Length, 0);
         int i = 0;
         foreach (PbField f in type.Fields)
         {
-            LuaNative.PushBytes(l, f.NameUtf8);
-            LuaNative.RawSetI(l, -2, ++i);
+            BuiltinNative.PushBytes(l, f.NameUtf8);
+            BuiltinNative.RawSetI(l, -2, ++i);
         }
         return 1;
     }
 
     private static ReadOnlySpan<byte> NameArgument(IntPtr l, int index, string operation) =>
-        LuaNative.Type(l, index) == LuaNative.TString
-            ? LuaNative.ToSpan(l, index)
+        BuiltinNative.Type(l, index) == BuiltinNative.TString
+            ? BuiltinNative.ToSpan(l, index)
             : throw new LuaBuiltinException($"Failed to {operation}: argument {index} must be a type name.");
 }

@@ -36,30 +36,30 @@ internal static unsafe class PbSliceModule
     private static int OpenModule(IntPtr l)
     {
         EnsureMetatable(l);
-        LuaNative.CreateTable(l, 0, 2);
+        BuiltinNative.CreateTable(l, 0, 2);
         BuiltinHost.SetFunction(l, "new", s_new);
         return 1;
     }
 
     private static void EnsureMetatable(IntPtr l)
     {
-        if (LuaNative.GetRegistryField(l, MetaKey) == LuaNative.TTable)
+        if (BuiltinNative.GetRegistryField(l, MetaKey) == BuiltinNative.TTable)
         {
-            LuaNative.Pop(l, 1);
+            BuiltinNative.Pop(l, 1);
             return;
         }
-        LuaNative.Pop(l, 1);
-        LuaNative.CreateTable(l, 0, 4);
-        LuaNative.CreateTable(l, 0, 8);
+        BuiltinNative.Pop(l, 1);
+        BuiltinNative.CreateTable(l, 0, 4);
+        BuiltinNative.CreateTable(l, 0, 8);
         BuiltinHost.SetFunction(l, "unpack", s_unpack);
         BuiltinHost.SetFunction(l, "enter", s_enter);
         BuiltinHost.SetFunction(l, "leave", s_leave);
         BuiltinHost.SetFunction(l, "level", s_level);
         BuiltinHost.SetFunction(l, "result", s_result);
-        LuaNative.SetFieldUtf8(l, -2, "__index\0"u8);
+        BuiltinNative.SetFieldUtf8(l, -2, "__index\0"u8);
         BuiltinHost.SetFunction(l, "__len", s_length);
         BuiltinHost.SetFunction(l, "__tostring", s_toString);
-        LuaNative.SetRegistryField(l, MetaKey);
+        BuiltinNative.SetRegistryField(l, MetaKey);
     }
 
     /// <summary>
@@ -69,8 +69,8 @@ internal static unsafe class PbSliceModule
     public static void Push(IntPtr l, byte* data, int length, int anchor)
     {
         EnsureMetatable(l);
-        anchor = anchor == 0 ? 0 : LuaNative.AbsIndex(l, anchor);
-        var slice = (SliceData*)LuaNative.NewUserData(l, (nuint)sizeof(SliceData), 1);
+        anchor = anchor == 0 ? 0 : BuiltinNative.AbsIndex(l, anchor);
+        var slice = (SliceData*)BuiltinNative.NewUserData(l, (nuint)sizeof(SliceData), 1);
         slice->Data = data;
         slice->Level = 0;
         slice->Frames[0] = 0;
@@ -78,21 +78,21 @@ internal static unsafe class PbSliceModule
         slice->Frames[2] = 0;
         if (anchor != 0)
         {
-            LuaNative.PushValue(l, anchor);
-            LuaNative.SetIUserValue(l, -2, 1);
+            BuiltinNative.PushValue(l, anchor);
+            BuiltinNative.SetIUserValue(l, -2, 1);
         }
-        LuaNative.GetRegistryField(l, MetaKey);
-        LuaNative.SetMetatable(l, -2);
+        BuiltinNative.GetRegistryField(l, MetaKey);
+        BuiltinNative.SetMetatable(l, -2);
     }
 
     private static int New(IntPtr l)
     {
-        if (LuaNative.Type(l, 1) != LuaNative.TString)
+        if (BuiltinNative.Type(l, 1) != BuiltinNative.TString)
         {
             throw new LuaBuiltinException("Failed to create slice: argument 1 must be a string.");
         }
         nuint length;
-        byte* data = LuaNative.ToLString(l, 1, &length);
+        byte* data = BuiltinNative.ToLString(l, 1, &length);
         (int start, int end) = Range(l, 2, checked((int)length));
         Push(l, data + start, end - start, 1);
         return 1;
@@ -124,12 +124,12 @@ internal static unsafe class PbSliceModule
 
     private static long OptInteger(IntPtr l, int index, long fallback)
     {
-        int type = LuaNative.Type(l, index);
-        if (type is LuaNative.TNil or LuaNative.TNone)
+        int type = BuiltinNative.Type(l, index);
+        if (type is BuiltinNative.TNil or BuiltinNative.TNone)
         {
             return fallback;
         }
-        if (type != LuaNative.TNumber || !LuaNative.TryGetInteger(l, index, out long value))
+        if (type != BuiltinNative.TNumber || !BuiltinNative.TryGetInteger(l, index, out long value))
         {
             throw new LuaBuiltinException($"Failed to read slice: argument {index} must be an integer.");
         }
@@ -138,14 +138,14 @@ internal static unsafe class PbSliceModule
 
     private static SliceData* Check(IntPtr l)
     {
-        if (LuaNative.Type(l, 1) == LuaNative.TUserData && LuaNative.GetMetatable(l, 1) != 0)
+        if (BuiltinNative.Type(l, 1) == BuiltinNative.TUserData && BuiltinNative.GetMetatable(l, 1) != 0)
         {
-            LuaNative.GetRegistryField(l, MetaKey);
-            bool ok = LuaNative.RawEqual(l, -1, -2) != 0;
-            LuaNative.Pop(l, 2);
+            BuiltinNative.GetRegistryField(l, MetaKey);
+            bool ok = BuiltinNative.RawEqual(l, -1, -2) != 0;
+            BuiltinNative.Pop(l, 2);
             if (ok)
             {
-                return (SliceData*)LuaNative.ToUserData(l, 1);
+                return (SliceData*)BuiltinNative.ToUserData(l, 1);
             }
         }
         throw new LuaBuiltinException("Failed to use slice: argument 1 must be a slice.");
@@ -154,11 +154,11 @@ internal static unsafe class PbSliceModule
     private static int Unpack(IntPtr l)
     {
         SliceData* s = Check(l);
-        if (LuaNative.Type(l, 2) != LuaNative.TString)
+        if (BuiltinNative.Type(l, 2) != BuiltinNative.TString)
         {
             throw new LuaBuiltinException("Failed to unpack slice: argument 2 must be a format string.");
         }
-        ReadOnlySpan<byte> format = LuaNative.ToSpan(l, 2).ToArray();
+        ReadOnlySpan<byte> format = BuiltinNative.ToSpan(l, 2).ToArray();
         int* frame = &s->Frames[s->Level * 3];
         int start = frame[0];
         int end = frame[1];
@@ -169,41 +169,41 @@ internal static unsafe class PbSliceModule
         {
             foreach (byte code in format)
             {
-                if (LuaNative.CheckStack(l, 2) == 0)
+                if (BuiltinNative.CheckStack(l, 2) == 0)
                 {
                     throw new LuaBuiltinException("Failed to unpack slice: too many results.");
                 }
                 results++;
                 switch (code)
                 {
-                    case (byte)'v': LuaNative.PushInteger(l, (long)reader.ReadVarint()); break;
-                    case (byte)'d': LuaNative.PushInteger(l, reader.ReadFixed32()); break;
-                    case (byte)'q': LuaNative.PushInteger(l, (long)reader.ReadFixed64()); break;
-                    case (byte)'s': LuaNative.PushBytes(l, reader.ReadLengthDelimited()); break;
+                    case (byte)'v': BuiltinNative.PushInteger(l, (long)reader.ReadVarint()); break;
+                    case (byte)'d': BuiltinNative.PushInteger(l, reader.ReadFixed32()); break;
+                    case (byte)'q': BuiltinNative.PushInteger(l, (long)reader.ReadFixed64()); break;
+                    case (byte)'s': BuiltinNative.PushBytes(l, reader.ReadLengthDelimited()); break;
                     case (byte)'c':
                         long count = OptInteger(l, arg++, -1);
-                        LuaNative.PushBytes(l, reader.ReadRaw(count is < 0 or > int.MaxValue ? -1 : (int)count));
+                        BuiltinNative.PushBytes(l, reader.ReadRaw(count is < 0 or > int.MaxValue ? -1 : (int)count));
                         break;
-                    case (byte)'b': LuaNative.PushBoolean(l, reader.ReadVarint() != 0 ? 1 : 0); break;
-                    case (byte)'f': LuaNative.PushNumber(l, BitConverter.Int32BitsToSingle((int)reader.ReadFixed32())); break;
-                    case (byte)'F': LuaNative.PushNumber(l, BitConverter.Int64BitsToDouble((long)reader.ReadFixed64())); break;
-                    case (byte)'i': LuaNative.PushInteger(l, (int)reader.ReadVarint()); break;
+                    case (byte)'b': BuiltinNative.PushBoolean(l, reader.ReadVarint() != 0 ? 1 : 0); break;
+                    case (byte)'f': BuiltinNative.PushNumber(l, BitConverter.Int32BitsToSingle((int)reader.ReadFixed32())); break;
+                    case (byte)'F': BuiltinNative.PushNumber(l, BitConverter.Int64BitsToDouble((long)reader.ReadFixed64())); break;
+                    case (byte)'i': BuiltinNative.PushInteger(l, (int)reader.ReadVarint()); break;
                     case (byte)'j':
                         uint z = (uint)reader.ReadVarint();
-                        LuaNative.PushInteger(l, (int)(z >> 1) ^ -(int)(z & 1));
+                        BuiltinNative.PushInteger(l, (int)(z >> 1) ^ -(int)(z & 1));
                         break;
-                    case (byte)'u': LuaNative.PushInteger(l, (uint)reader.ReadVarint()); break;
-                    case (byte)'x': LuaNative.PushInteger(l, reader.ReadFixed32()); break;
-                    case (byte)'y': LuaNative.PushInteger(l, (int)reader.ReadFixed32()); break;
-                    case (byte)'I': LuaNative.PushInteger(l, (long)reader.ReadVarint()); break;
+                    case (byte)'u': BuiltinNative.PushInteger(l, (uint)reader.ReadVarint()); break;
+                    case (byte)'x': BuiltinNative.PushInteger(l, reader.ReadFixed32()); break;
+                    case (byte)'y': BuiltinNative.PushInteger(l, (int)reader.ReadFixed32()); break;
+                    case (byte)'I': BuiltinNative.PushInteger(l, (long)reader.ReadVarint()); break;
                     case (byte)'J':
                         ulong zz = reader.ReadVarint();
-                        LuaNative.PushInteger(l, (long)(zz >> 1) ^ -(long)(zz & 1));
+                        BuiltinNative.PushInteger(l, (long)(zz >> 1) ^ -(long)(zz & 1));
                         break;
-                    case (byte)'U': LuaNative.PushInteger(l, (long)reader.ReadVarint()); break;
-                    case (byte)'X': LuaNative.PushInteger(l, (long)reader.ReadFixed64()); break;
-                    case (byte)'Y': LuaNative.PushInteger(l, (long)reader.ReadFixed64()); break;
-                    case (byte)'@': LuaNative.PushInteger(l, reader.Offset + 1); break;
+                    case (byte)'U': BuiltinNative.PushInteger(l, (long)reader.ReadVarint()); break;
+                    case (byte)'X': BuiltinNative.PushInteger(l, (long)reader.ReadFixed64()); break;
+                    case (byte)'Y': BuiltinNative.PushInteger(l, (long)reader.ReadFixed64()); break;
+                    case (byte)'@': BuiltinNative.PushInteger(l, reader.Offset + 1); break;
                     case (byte)'*':
                     case (byte)'+':
                         long target = OptInteger(l, arg++, 0);
@@ -240,7 +240,7 @@ internal static unsafe class PbSliceModule
         }
         int* frame = &s->Frames[s->Level * 3];
         int start, end;
-        if (LuaNative.Type(l, 2) is LuaNative.TNil or LuaNative.TNone)
+        if (BuiltinNative.Type(l, 2) is BuiltinNative.TNil or BuiltinNative.TNone)
         {
             var reader = new WireReader(new ReadOnlySpan<byte>(s->Data + frame[2], frame[1] - frame[2]));
             try
@@ -267,7 +267,7 @@ internal static unsafe class PbSliceModule
         inner[0] = start;
         inner[1] = end;
         inner[2] = start;
-        LuaNative.SetTop(l, 1);
+        BuiltinNative.SetTop(l, 1);
         return 1;
     }
 
@@ -276,8 +276,8 @@ internal static unsafe class PbSliceModule
         SliceData* s = Check(l);
         long levels = OptInteger(l, 2, 1);
         s->Level = (int)Math.Max(0, s->Level - Math.Max(0, levels));
-        LuaNative.SetTop(l, 1);
-        LuaNative.PushInteger(l, s->Level + 1);
+        BuiltinNative.SetTop(l, 1);
+        BuiltinNative.PushInteger(l, s->Level + 1);
         return 2;
     }
 
@@ -285,9 +285,9 @@ internal static unsafe class PbSliceModule
     {
         SliceData* s = Check(l);
         int* frame = &s->Frames[s->Level * 3];
-        LuaNative.PushInteger(l, s->Level + 1);
-        LuaNative.PushInteger(l, frame[2] - frame[0] + 1);
-        LuaNative.PushInteger(l, frame[1] - frame[0]);
+        BuiltinNative.PushInteger(l, s->Level + 1);
+        BuiltinNative.PushInteger(l, frame[2] - frame[0] + 1);
+        BuiltinNative.PushInteger(l, frame[1] - frame[0]);
         return 3;
     }
 
@@ -295,7 +295,7 @@ internal static unsafe class PbSliceModule
     {
         SliceData* s = Check(l);
         int* frame = &s->Frames[s->Level * 3];
-        LuaNative.PushLString(l, s->Data + frame[2], (nuint)(frame[1] - frame[2]));
+        BuiltinNative.PushLString(l, s->Data + frame[2], (nuint)(frame[1] - frame[2]));
         return 1;
     }
 
@@ -303,7 +303,7 @@ internal static unsafe class PbSliceModule
     {
         SliceData* s = Check(l);
         int* frame = &s->Frames[s->Level * 3];
-        LuaNative.PushInteger(l, frame[1] - frame[2]);
+        BuiltinNative.PushInteger(l, frame[1] - frame[2]);
         return 1;
     }
 
@@ -311,7 +311,7 @@ internal static unsafe class PbSliceModule
     {
         SliceData* s = Check(l);
         int* frame = &s->Frames[s->Level * 3];
-        LuaNative.PushText(l, $"pb.slice: level {s->Level + 1}, position {frame[2] - frame[0] + 1} of {frame[1] - frame[0]}");
+        BuiltinNative.PushText(l, $"pb.slice: level {s->Level + 1}, position {frame[2] - frame[0] + 1} of {frame[1] - frame[0]}");
         return 1;
     }
 }

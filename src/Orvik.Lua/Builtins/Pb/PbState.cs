@@ -34,27 +34,27 @@ internal sealed class PbState
     /// <summary>The state of the Lua state <paramref name="l"/> belongs to, created on first use.</summary>
     public static PbState Of(IntPtr l)
     {
-        if (LuaNative.GetRegistryField(l, RegistryKey) == LuaNative.TUserData)
+        if (BuiltinNative.GetRegistryField(l, RegistryKey) == BuiltinNative.TUserData)
         {
-            IntPtr handle = Marshal.ReadIntPtr(LuaNative.ToUserData(l, -1));
-            LuaNative.Pop(l, 1);
+            IntPtr handle = Marshal.ReadIntPtr(BuiltinNative.ToUserData(l, -1));
+            BuiltinNative.Pop(l, 1);
             return (PbState)GCHandle.FromIntPtr(handle).Target!;
         }
-        LuaNative.Pop(l, 1);
+        BuiltinNative.Pop(l, 1);
         var state = new PbState();
-        IntPtr block = LuaNative.NewUserData(l, (nuint)IntPtr.Size, 0);
+        IntPtr block = BuiltinNative.NewUserData(l, (nuint)IntPtr.Size, 0);
         Marshal.WriteIntPtr(block, GCHandle.ToIntPtr(GCHandle.Alloc(state)));
-        LuaNative.CreateTable(l, 0, 1);
-        BuiltinHost.PushRawFunction(l, s_release);
-        LuaNative.SetFieldUtf8(l, -2, "__gc\0"u8);
-        LuaNative.SetMetatable(l, -2);
-        LuaNative.SetRegistryField(l, RegistryKey);
+        BuiltinNative.CreateTable(l, 0, 1);
+        BuiltinHost.PushFunction(l, s_release);
+        BuiltinNative.SetFieldUtf8(l, -2, "__gc\0"u8);
+        BuiltinNative.SetMetatable(l, -2);
+        BuiltinNative.SetRegistryField(l, RegistryKey);
         return state;
     }
 
     private static int ReleaseHandle(IntPtr l)
     {
-        IntPtr block = LuaNative.ToUserData(l, 1);
+        IntPtr block = BuiltinNative.ToUserData(l, 1);
         if (block != IntPtr.Zero)
         {
             IntPtr handle = Marshal.ReadIntPtr(block);

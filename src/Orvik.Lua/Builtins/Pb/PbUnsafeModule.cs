@@ -18,7 +18,7 @@ internal static unsafe class PbUnsafeModule
     private static int OpenModule(IntPtr l)
     {
         PbState.Of(l);
-        LuaNative.CreateTable(l, 0, 3);
+        BuiltinNative.CreateTable(l, 0, 3);
         BuiltinHost.SetFunction(l, "decode", s_decode);
         BuiltinHost.SetFunction(l, "slice", s_slice);
         BuiltinHost.SetFunction(l, "touserdata", s_toUserData);
@@ -43,26 +43,26 @@ internal static unsafe class PbUnsafeModule
     // The address of a string's bytes (valid while the string is alive) and its length.
     private static int ToUserData(IntPtr l)
     {
-        if (LuaNative.Type(l, 1) != LuaNative.TString)
+        if (BuiltinNative.Type(l, 1) != BuiltinNative.TString)
         {
             throw new LuaBuiltinException("Failed to get the address: argument 1 must be a string.");
         }
         nuint length;
-        byte* p = LuaNative.ToLString(l, 1, &length);
-        LuaNative.PushLightUserData(l, (IntPtr)p);
-        LuaNative.PushInteger(l, (long)length);
+        byte* p = BuiltinNative.ToLString(l, 1, &length);
+        BuiltinNative.PushLightUserData(l, (IntPtr)p);
+        BuiltinNative.PushInteger(l, (long)length);
         return 2;
     }
 
     private static (IntPtr Address, int Length) Memory(IntPtr l, int index, string operation)
     {
         IntPtr address;
-        int type = LuaNative.Type(l, index);
-        if (type == LuaNative.TLightUserData)
+        int type = BuiltinNative.Type(l, index);
+        if (type == BuiltinNative.TLightUserData)
         {
-            address = LuaNative.ToUserData(l, index);
+            address = BuiltinNative.ToUserData(l, index);
         }
-        else if (type == LuaNative.TNumber && LuaNative.TryGetInteger(l, index, out long integer))
+        else if (type == BuiltinNative.TNumber && BuiltinNative.TryGetInteger(l, index, out long integer))
         {
             address = (IntPtr)integer;
         }
@@ -70,7 +70,7 @@ internal static unsafe class PbUnsafeModule
         {
             throw new LuaBuiltinException($"Failed to {operation}: argument {index} must be an address (light userdata or integer).");
         }
-        if (!LuaNative.TryGetInteger(l, index + 1, out long length) || length < 0 || length > int.MaxValue)
+        if (!BuiltinNative.TryGetInteger(l, index + 1, out long length) || length < 0 || length > int.MaxValue)
         {
             throw new LuaBuiltinException($"Failed to {operation}: argument {index + 1} must be a length from 0 to {int.MaxValue}.");
         }

@@ -11,22 +11,22 @@ internal static class PbValues
 
     public static bool IsUnsigned(FieldKind kind) => kind is FieldKind.Uint64 or FieldKind.Fixed64;
 
-    public static void PushName(IntPtr l, PbField field) => LuaNative.PushBytes(l, field.NameUtf8);
+    public static void PushName(IntPtr l, PbField field) => BuiltinNative.PushBytes(l, field.NameUtf8);
 
     public static void PushInt64(IntPtr l, PbState state, long value, bool unsigned)
     {
         switch (state.Int64Mode)
         {
             case PbInt64Mode.String:
-                LuaNative.PushText(l, unsigned
+                BuiltinNative.PushText(l, unsigned
                     ? ((ulong)value).ToString(CultureInfo.InvariantCulture)
                     : value.ToString(CultureInfo.InvariantCulture));
                 break;
             case PbInt64Mode.HexString:
-                LuaNative.PushText(l, "#" + ((ulong)value).ToString("x", CultureInfo.InvariantCulture));
+                BuiltinNative.PushText(l, "#" + ((ulong)value).ToString("x", CultureInfo.InvariantCulture));
                 break;
             default:
-                LuaNative.PushInteger(l, value);
+                BuiltinNative.PushInteger(l, value);
                 break;
         }
     }
@@ -35,11 +35,11 @@ internal static class PbValues
     {
         if (state.EnumAsName && field.Enum(state)?.NameOf(number) is { } name)
         {
-            LuaNative.PushBytes(l, name);
+            BuiltinNative.PushBytes(l, name);
         }
         else
         {
-            LuaNative.PushInteger(l, number);
+            BuiltinNative.PushInteger(l, number);
         }
     }
 
@@ -51,18 +51,18 @@ internal static class PbValues
         {
             case FieldKind.Message:
             case FieldKind.Group:
-                LuaNative.CreateTable(l, 0, 0);
+                BuiltinNative.CreateTable(l, 0, 0);
                 break;
             case FieldKind.Bool:
-                LuaNative.PushBoolean(l, text == "true" ? 1 : 0);
+                BuiltinNative.PushBoolean(l, text == "true" ? 1 : 0);
                 break;
             case FieldKind.String:
             case FieldKind.Bytes:
-                LuaNative.PushText(l, text ?? "");
+                BuiltinNative.PushText(l, text ?? "");
                 break;
             case FieldKind.Double:
             case FieldKind.Float:
-                LuaNative.PushNumber(l, text switch
+                BuiltinNative.PushNumber(l, text switch
                 {
                     null => 0.0,
                     "inf" => double.PositiveInfinity,
@@ -94,7 +94,7 @@ internal static class PbValues
                 }
                 else
                 {
-                    LuaNative.PushInteger(l, value);
+                    BuiltinNative.PushInteger(l, value);
                 }
                 break;
         }

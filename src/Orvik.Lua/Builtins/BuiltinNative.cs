@@ -6,7 +6,7 @@ namespace Orvik.Lua.Builtins;
 /// Direct entry points of the native Lua library for the codecs: they read string bytes in place and push
 /// spans without the per-call UTF-16 conversions and allocations of the managed wrapper.
 /// </summary>
-internal static unsafe partial class LuaNative
+internal static unsafe partial class BuiltinNative
 {
     private const string Library = "lua54";
 
