@@ -5,6 +5,9 @@ namespace Orvik.Lua.Builtins;
 /// <summary>
 /// Direct entry points of the native Lua library for the codecs: they read string bytes in place and push
 /// spans without the per-call UTF-16 conversions and allocations of the managed wrapper.
+/// Entries marked <see cref="SuppressGCTransitionAttribute"/> never run a Lua collection step, so they cannot
+/// re-enter managed code through a finalizer; <c>lua_tolstring</c> keeps that promise only for values that are
+/// already strings, which is the only way it is called here.
 /// </summary>
 internal static unsafe partial class BuiltinNative
 {
@@ -22,87 +25,111 @@ internal static unsafe partial class BuiltinNative
     public const int TUserData = 7;
 
     [LibraryImport(Library, EntryPoint = "lua_gettop")]
+    [SuppressGCTransition]
     public static partial int GetTop(IntPtr l);
 
     [LibraryImport(Library, EntryPoint = "lua_settop")]
     public static partial void SetTop(IntPtr l, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_absindex")]
+    [SuppressGCTransition]
     public static partial int AbsIndex(IntPtr l, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_checkstack")]
     public static partial int CheckStack(IntPtr l, int n);
 
     [LibraryImport(Library, EntryPoint = "lua_type")]
+    [SuppressGCTransition]
     public static partial int Type(IntPtr l, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_isinteger")]
+    [SuppressGCTransition]
     public static partial int IsInteger(IntPtr l, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_tointegerx")]
+    [SuppressGCTransition]
     public static partial long ToIntegerX(IntPtr l, int index, int* isNum);
 
     [LibraryImport(Library, EntryPoint = "lua_tonumberx")]
+    [SuppressGCTransition]
     public static partial double ToNumberX(IntPtr l, int index, int* isNum);
 
     [LibraryImport(Library, EntryPoint = "lua_toboolean")]
+    [SuppressGCTransition]
     public static partial int ToBoolean(IntPtr l, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_tolstring")]
+    [SuppressGCTransition]
     public static partial byte* ToLString(IntPtr l, int index, nuint* length);
 
     [LibraryImport(Library, EntryPoint = "lua_touserdata")]
+    [SuppressGCTransition]
     public static partial IntPtr ToUserData(IntPtr l, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_topointer")]
+    [SuppressGCTransition]
     public static partial IntPtr ToPointer(IntPtr l, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_rawlen")]
+    [SuppressGCTransition]
     public static partial ulong RawLen(IntPtr l, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_rawequal")]
+    [SuppressGCTransition]
     public static partial int RawEqual(IntPtr l, int index1, int index2);
 
     [LibraryImport(Library, EntryPoint = "lua_pushnil")]
+    [SuppressGCTransition]
     public static partial void PushNil(IntPtr l);
 
     [LibraryImport(Library, EntryPoint = "lua_pushnumber")]
+    [SuppressGCTransition]
     public static partial void PushNumber(IntPtr l, double n);
 
     [LibraryImport(Library, EntryPoint = "lua_pushinteger")]
+    [SuppressGCTransition]
     public static partial void PushInteger(IntPtr l, long n);
 
     [LibraryImport(Library, EntryPoint = "lua_pushlstring")]
     public static partial byte* PushLString(IntPtr l, byte* s, nuint length);
 
     [LibraryImport(Library, EntryPoint = "lua_pushboolean")]
+    [SuppressGCTransition]
     public static partial void PushBoolean(IntPtr l, int b);
 
     [LibraryImport(Library, EntryPoint = "lua_pushlightuserdata")]
+    [SuppressGCTransition]
     public static partial void PushLightUserData(IntPtr l, IntPtr p);
 
     [LibraryImport(Library, EntryPoint = "lua_pushvalue")]
+    [SuppressGCTransition]
     public static partial void PushValue(IntPtr l, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_rotate")]
+    [SuppressGCTransition]
     public static partial void Rotate(IntPtr l, int index, int n);
 
     [LibraryImport(Library, EntryPoint = "lua_copy")]
+    [SuppressGCTransition]
     public static partial void Copy(IntPtr l, int from, int to);
 
     [LibraryImport(Library, EntryPoint = "lua_createtable")]
     public static partial void CreateTable(IntPtr l, int narr, int nrec);
 
     [LibraryImport(Library, EntryPoint = "lua_rawget")]
+    [SuppressGCTransition]
     public static partial int RawGet(IntPtr l, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_rawgeti")]
+    [SuppressGCTransition]
     public static partial int RawGetI(IntPtr l, int index, long n);
 
     [LibraryImport(Library, EntryPoint = "lua_rawset")]
+    [SuppressGCTransition]
     public static partial void RawSet(IntPtr l, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_rawseti")]
+    [SuppressGCTransition]
     public static partial void RawSetI(IntPtr l, int index, long n);
 
     [LibraryImport(Library, EntryPoint = "lua_getfield")]
@@ -112,12 +139,15 @@ internal static unsafe partial class BuiltinNative
     public static partial void SetField(IntPtr l, int index, byte* key);
 
     [LibraryImport(Library, EntryPoint = "lua_next")]
+    [SuppressGCTransition]
     public static partial int Next(IntPtr l, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_getmetatable")]
+    [SuppressGCTransition]
     public static partial int GetMetatable(IntPtr l, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_setmetatable")]
+    [SuppressGCTransition]
     public static partial int SetMetatable(IntPtr l, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_newuserdatauv")]

@@ -41,6 +41,11 @@ internal sealed class JsonEncoder
         JsonEncoder encoder = options.Pretty
             ? t_pretty ??= new JsonEncoder(true)
             : t_compact ??= new JsonEncoder(false);
+        if (encoder._l != IntPtr.Zero)
+        {
+            // Re-entered from a Lua finalizer during a collection step of an encode in progress.
+            encoder = new JsonEncoder(options.Pretty);
+        }
         return encoder.Run(l, BuiltinNative.AbsIndex(l, index), options);
     }
 

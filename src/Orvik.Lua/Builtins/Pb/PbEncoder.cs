@@ -9,9 +9,12 @@ internal static class PbEncoder
     /// <summary>Encodes the table at absolute index <paramref name="table"/>; the bytes live until the next encode.</summary>
     public static ReadOnlySpan<byte> Encode(IntPtr l, PbState state, PbType type, int table)
     {
-        WireWriter w = state.Writer;
+        // A Lua finalizer run by a collection step inside this encode may encode too: it gets its own buffer.
+        WireWriter w = state.WriterBusy ? new WireWriter() : state.Writer;
+        bool shared = w == state.Writer;
         w.Reset();
         int top = BuiltinNative.GetTop(l);
+        state.WriterBusy |= shared;
         try
         {
             Message(l, state, type, table, w, 0);
@@ -19,6 +22,10 @@ internal static class PbEncoder
         finally
         {
             BuiltinNative.SetTop(l, top);
+            if (shared)
+            {
+                state.WriterBusy = false;
+            }
         }
         return w.Written;
     }

@@ -158,7 +158,8 @@ internal static unsafe class PbSliceModule
         {
             throw new LuaBuiltinException("Failed to unpack slice: argument 2 must be a format string.");
         }
-        ReadOnlySpan<byte> format = BuiltinNative.ToSpan(l, 2).ToArray();
+        // The format string stays on the stack, and Lua strings never move, so its bytes are read in place.
+        ReadOnlySpan<byte> format = BuiltinNative.ToSpan(l, 2);
         int* frame = &s->Frames[s->Level * 3];
         int start = frame[0];
         int end = frame[1];

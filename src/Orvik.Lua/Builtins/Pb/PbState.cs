@@ -31,6 +31,9 @@ internal sealed class PbState
 
     public WireWriter Writer { get; } = new();
 
+    /// <summary>Set while <see cref="Writer"/> holds an encode in progress.</summary>
+    public bool WriterBusy { get; set; }
+
     /// <summary>The state of the Lua state <paramref name="l"/> belongs to, created on first use.</summary>
     public static PbState Of(IntPtr l)
     {
