@@ -12,7 +12,8 @@ namespace Orvik.Bench.LuaBuiltins;
 /// <summary>
 /// The built-in codecs called from Lua beside the .NET parsers of the same input: <c>rapidjson.decode</c> of a
 /// 10 KB document against <see cref="JsonDocument.Parse(ReadOnlyMemory{byte}, JsonDocumentOptions)"/>, and
-/// <c>pb.decode</c>/<c>pb.encode</c> of a 1 KB message against protoc-generated code.
+/// <c>pb.decode</c>/<c>pb.encode</c> of a 1 KB message against protoc-generated code. The copy rows show what
+/// building the same Lua tables costs in Lua itself, the floor under any decoder that produces tables.
 /// </summary>
 [MemoryDiagnoser]
 [CategoriesColumn]
@@ -24,6 +25,8 @@ public class LuaBuiltinsBenchmarks
     private int _jsonDecodeRef;
     private int _pbDecodeRef;
     private int _pbEncodeRef;
+    private int _jsonCopyRef;
+    private int _pbCopyRef;
     private byte[] _json = null!;
     private byte[] _wire = null!;
     private Snapshot _message = null!;
@@ -51,6 +54,15 @@ public class LuaBuiltinsBenchmarks
             assert(pb.load(SCHEMA))
             local decoded = pb.decode('orvik.bench.Snapshot', WIRE)
             assert(#decoded.players == #pb.decode('orvik.bench.Snapshot', pb.encode('orvik.bench.Snapshot', decoded)).players)
+            -- The floor: building the same tables in Lua itself, from an already decoded copy.
+            local function copy(t)
+              local c = {}
+              for k, v in pairs(t) do c[k] = type(v) == 'table' and copy(v) or v end
+              return c
+            end
+            local decoded_json = json.decode(JSON)
+            json_copy = function() return copy(decoded_json) end
+            pb_copy = function() return copy(decoded) end
             json_decode = function() return json.decode(JSON) end
             pb_decode = function() return pb.decode('orvik.bench.Snapshot', WIRE) end
             pb_encode = function() return pb.encode('orvik.bench.Snapshot', decoded) end
@@ -58,6 +70,8 @@ public class LuaBuiltinsBenchmarks
         _jsonDecodeRef = Ref("json_decode");
         _pbDecodeRef = Ref("pb_decode");
         _pbEncodeRef = Ref("pb_encode");
+        _jsonCopyRef = Ref("json_copy");
+        _pbCopyRef = Ref("pb_copy");
         Console.WriteLine($"// JSON document: {_json.Length} bytes; message: {_wire.Length} bytes");
     }
 
@@ -76,6 +90,10 @@ public class LuaBuiltinsBenchmarks
     [BenchmarkCategory("json")]
     public int RapidJsonDecode() => Call(_jsonDecodeRef);
 
+    [Benchmark]
+    [BenchmarkCategory("json")]
+    public int LuaTableCopy() => Call(_jsonCopyRef);
+
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("pb-decode")]
     public int GeneratedParse() => Snapshot.Parser.ParseFrom(_wire).Players.Count;
@@ -83,6 +101,10 @@ public class LuaBuiltinsBenchmarks
     [Benchmark]
     [BenchmarkCategory("pb-decode")]
     public int PbDecode() => Call(_pbDecodeRef);
+
+    [Benchmark]
+    [BenchmarkCategory("pb-decode")]
+    public int LuaMessageCopy() => Call(_pbCopyRef);
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("pb-encode")]

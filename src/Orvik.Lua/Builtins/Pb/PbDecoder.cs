@@ -11,6 +11,7 @@ internal static class PbDecoder
     public static void Decode(IntPtr l, PbState state, PbType type, ReadOnlySpan<byte> data, int table)
     {
         var reader = new WireReader(data);
+        int saved = state.PushNames(l);
         try
         {
             Message(l, state, type, ref reader, table, 0, 0);
@@ -18,6 +19,10 @@ internal static class PbDecoder
         catch (PbWireException e)
         {
             throw new LuaBuiltinException($"Failed to decode '{type.FullName}': {e.Message} at offset {e.Offset}.");
+        }
+        finally
+        {
+            state.PopNames(l, saved);
         }
     }
 
@@ -63,9 +68,9 @@ internal static class PbDecoder
             }
             if (f.OneofIndex >= 0)
             {
-                SwitchOneof(l, f, t);
+                SwitchOneof(l, state, f, t);
             }
-            PbValues.PushName(l, f);
+            PbValues.PushName(l, state, f);
             if (f.IsMessage)
             {
                 // A repeated occurrence of a singular message merges into the earlier one.
@@ -73,7 +78,7 @@ internal static class PbDecoder
                 if (BuiltinNative.RawGet(l, t) != BuiltinNative.TTable)
                 {
                     BuiltinNative.Pop(l, 1);
-                    BuiltinNative.CreateTable(l, 0, 4);
+                    NewMessageTable(l, state, f);
                 }
                 SubMessage(l, state, f, ref r, BuiltinNative.GetTop(l), depth);
             }
@@ -109,7 +114,7 @@ internal static class PbDecoder
             r.SkipField(tag);
             return;
         }
-        PushContainer(l, f, t);
+        PushContainer(l, state, f, t);
         int array = BuiltinNative.GetTop(l);
         long n = (long)BuiltinNative.RawLen(l, array);
         if (packed)
@@ -123,7 +128,7 @@ internal static class PbDecoder
         }
         else if (f.IsMessage)
         {
-            BuiltinNative.CreateTable(l, 0, 4);
+            NewMessageTable(l, state, f);
             SubMessage(l, state, f, ref r, BuiltinNative.GetTop(l), depth);
             BuiltinNative.RawSetI(l, array, n + 1);
         }
@@ -141,7 +146,7 @@ internal static class PbDecoder
         PbField key = entry.FieldByNumber(1) ?? throw new PbWireException($"map entry '{entry.FullName}' has no key", r.Offset);
         PbField value = entry.FieldByNumber(2) ?? throw new PbWireException($"map entry '{entry.FullName}' has no value", r.Offset);
         WireReader sub = r.ReadSubReader();
-        PushContainer(l, f, t);
+        PushContainer(l, state, f, t);
         int map = BuiltinNative.GetTop(l);
         PbValues.PushDefault(l, state, key);
         BuiltinNative.PushNil(l);
@@ -164,7 +169,7 @@ internal static class PbDecoder
                 {
                     if (BuiltinNative.Type(l, valueSlot) != BuiltinNative.TTable)
                     {
-                        BuiltinNative.CreateTable(l, 0, 4);
+                        NewMessageTable(l, state, value);
                         BuiltinNative.Copy(l, -1, valueSlot);
                         BuiltinNative.Pop(l, 1);
                     }
@@ -206,23 +211,27 @@ internal static class PbDecoder
         }
     }
 
+    // Sized for the message's fields, so that filling it does not rehash.
+    private static void NewMessageTable(IntPtr l, PbState state, PbField f) =>
+        BuiltinNative.CreateTable(l, 0, Math.Min(f.Message(state).Fields.Length, 16));
+
     /// <summary>Pushes the field's array or map table, creating it in the message when absent.</summary>
-    private static void PushContainer(IntPtr l, PbField f, int t)
+    private static void PushContainer(IntPtr l, PbState state, PbField f, int t)
     {
-        PbValues.PushName(l, f);
+        PbValues.PushName(l, state, f);
         if (BuiltinNative.RawGet(l, t) == BuiltinNative.TTable)
         {
             return;
         }
         BuiltinNative.Pop(l, 1);
         BuiltinNative.CreateTable(l, 4, 0);
-        PbValues.PushName(l, f);
+        PbValues.PushName(l, state, f);
         BuiltinNative.PushValue(l, -2);
         BuiltinNative.RawSet(l, t);
     }
 
     // The oneof's name holds the name of the member last decoded; a new member clears the previous one.
-    private static void SwitchOneof(IntPtr l, PbField f, int t)
+    private static void SwitchOneof(IntPtr l, PbState state, PbField f, int t)
     {
         byte[] oneof = f.Owner.OneofNamesUtf8[f.OneofIndex];
         BuiltinNative.PushBytes(l, oneof);
@@ -236,7 +245,7 @@ internal static class PbDecoder
             BuiltinNative.Pop(l, 1);
         }
         BuiltinNative.PushBytes(l, oneof);
-        PbValues.PushName(l, f);
+        PbValues.PushName(l, state, f);
         BuiltinNative.RawSet(l, t);
     }
 
@@ -257,14 +266,14 @@ internal static class PbDecoder
             {
                 continue;
             }
-            PbValues.PushName(l, f);
+            PbValues.PushName(l, state, f);
             if (BuiltinNative.RawGet(l, t) != BuiltinNative.TNil)
             {
                 BuiltinNative.Pop(l, 1);
                 continue;
             }
             BuiltinNative.Pop(l, 1);
-            PbValues.PushName(l, f);
+            PbValues.PushName(l, state, f);
             if (f.Repeated)
             {
                 BuiltinNative.CreateTable(l, 0, 0);

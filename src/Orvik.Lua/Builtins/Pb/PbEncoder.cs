@@ -15,12 +15,14 @@ internal static class PbEncoder
         w.Reset();
         int top = BuiltinNative.GetTop(l);
         state.WriterBusy |= shared;
+        int saved = state.PushNames(l);
         try
         {
             Message(l, state, type, table, w, 0);
         }
         finally
         {
+            state.NamesIndex = saved;
             BuiltinNative.SetTop(l, top);
             if (shared)
             {
@@ -43,7 +45,7 @@ internal static class PbEncoder
         }
         foreach (PbField f in type.Fields)
         {
-            PbValues.PushName(l, f);
+            PbValues.PushName(l, state, f);
             int valueType = BuiltinNative.RawGet(l, t);
             int v = BuiltinNative.GetTop(l);
             if (valueType == BuiltinNative.TNil)

@@ -33,6 +33,9 @@ internal sealed class PbField
 
     public PbType Owner { get; }
 
+    /// <summary>Index of the name in the state's table of field names (0 until registered).</summary>
+    public int NameSlot { get; set; }
+
     public string Name { get; }
 
     public byte[] NameUtf8 { get; }

@@ -104,7 +104,7 @@ internal static class PbModule
         }
         try
         {
-            state.Load(BuiltinNative.ToSpan(l, 1));
+            state.Load(l, BuiltinNative.ToSpan(l, 1));
         }
         catch (LuaBuiltinException e)
         {
@@ -261,11 +261,11 @@ internal static class PbModule
             {
                 continue;
             }
-            PbValues.PushName(l, f);
+            PbValues.PushName(l, state, f);
             if (BuiltinNative.RawGet(l, 2) == BuiltinNative.TNil)
             {
                 BuiltinNative.Pop(l, 1);
-                PbValues.PushName(l, f);
+                PbValues.PushName(l, state, f);
                 PbValues.PushDefault(l, state, f);
                 BuiltinNative.RawSet(l, 2);
             }

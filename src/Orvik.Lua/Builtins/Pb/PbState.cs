@@ -11,6 +11,9 @@ internal sealed class PbState
 {
     private static ReadOnlySpan<byte> RegistryKey => "orvik.pb.state\0"u8;
 
+    // Field names as Lua strings, so encode and decode fetch them by index instead of hashing text each time.
+    private static ReadOnlySpan<byte> NamesKey => "orvik.pb.names\0"u8;
+
     private static readonly LuaFunction s_release = ReleaseHandle;
 
     private readonly Dictionary<byte[], PbType> _types = new(Utf8KeyComparer.Instance);
@@ -30,6 +33,11 @@ internal sealed class PbState
     public bool DecodeDefaultArray { get; set; }
 
     public WireWriter Writer { get; } = new();
+
+    /// <summary>Absolute stack index of the field-name table during an encode or decode, else 0.</summary>
+    public int NamesIndex { get; set; }
+
+    private int _nameSlots;
 
     /// <summary>Set while <see cref="Writer"/> holds an encode in progress.</summary>
     public bool WriterBusy { get; set; }
@@ -86,7 +94,7 @@ internal sealed class PbState
         _types.Values.Select(t => t.FullName).Concat(_enums.Values.Select(e => e.FullName)).Order(StringComparer.Ordinal);
 
     /// <summary>Adds the types of a serialized descriptor set; a type loaded again replaces the old one.</summary>
-    public void Load(ReadOnlySpan<byte> descriptorSet)
+    public void Load(IntPtr l, ReadOnlySpan<byte> descriptorSet)
     {
         FileDescriptorSet set;
         try
@@ -104,7 +112,7 @@ internal sealed class PbState
             bool packedByDefault = proto3 || file.Syntax == "editions";
             foreach (DescriptorProto message in file.MessageType)
             {
-                AddMessage(prefix, message, proto3, packedByDefault);
+                AddMessage(l, prefix, message, proto3, packedByDefault);
             }
             foreach (EnumDescriptorProto e in file.EnumType)
             {
@@ -112,6 +120,32 @@ internal sealed class PbState
             }
         }
         Generation++;
+    }
+
+    /// <summary>Pushes the field-name table and makes it current; returns the previous index for <see cref="PopNames"/>.</summary>
+    public int PushNames(IntPtr l)
+    {
+        int saved = NamesIndex;
+        PushNameTable(l);
+        NamesIndex = BuiltinNative.GetTop(l);
+        return saved;
+    }
+
+    public void PopNames(IntPtr l, int saved)
+    {
+        BuiltinNative.Remove(l, NamesIndex);
+        NamesIndex = saved;
+    }
+
+    private static void PushNameTable(IntPtr l)
+    {
+        if (BuiltinNative.GetRegistryField(l, NamesKey) != BuiltinNative.TTable)
+        {
+            BuiltinNative.Pop(l, 1);
+            BuiltinNative.CreateTable(l, 64, 0);
+            BuiltinNative.PushValue(l, -1);
+            BuiltinNative.SetRegistryField(l, NamesKey);
+        }
     }
 
     public bool Remove(ReadOnlySpan<byte> name)
@@ -130,14 +164,22 @@ internal sealed class PbState
         Generation++;
     }
 
-    private void AddMessage(string prefix, DescriptorProto proto, bool proto3, bool packedByDefault)
+    private void AddMessage(IntPtr l, string prefix, DescriptorProto proto, bool proto3, bool packedByDefault)
     {
         string fullName = prefix + proto.Name;
         var type = new PbType(fullName, proto, proto3, packedByDefault);
         _types[Encoding.UTF8.GetBytes(fullName)] = type;
+        PushNameTable(l);
+        foreach (PbField field in type.Fields)
+        {
+            BuiltinNative.PushBytes(l, field.NameUtf8);
+            field.NameSlot = ++_nameSlots;
+            BuiltinNative.RawSetI(l, -2, field.NameSlot);
+        }
+        BuiltinNative.Pop(l, 1);
         foreach (DescriptorProto nested in proto.NestedType)
         {
-            AddMessage(fullName + ".", nested, proto3, packedByDefault);
+            AddMessage(l, fullName + ".", nested, proto3, packedByDefault);
         }
         foreach (EnumDescriptorProto e in proto.EnumType)
         {

@@ -11,7 +11,18 @@ internal static class PbValues
 
     public static bool IsUnsigned(FieldKind kind) => kind is FieldKind.Uint64 or FieldKind.Fixed64;
 
-    public static void PushName(IntPtr l, PbField field) => BuiltinNative.PushBytes(l, field.NameUtf8);
+    /// <summary>Pushes a field's name: from the state's name table during encode and decode, else as new text.</summary>
+    public static void PushName(IntPtr l, PbState state, PbField field)
+    {
+        if (state.NamesIndex != 0 && field.NameSlot != 0)
+        {
+            BuiltinNative.RawGetI(l, state.NamesIndex, field.NameSlot);
+        }
+        else
+        {
+            BuiltinNative.PushBytes(l, field.NameUtf8);
+        }
+    }
 
     public static void PushInt64(IntPtr l, PbState state, long value, bool unsigned)
     {
