@@ -297,6 +297,20 @@ public sealed class PbModuleTests : IDisposable
     }
 
     [Theory]
+    [InlineData("28 05")]
+    [InlineData("31 01 02 03 04 05 06 07 08")]
+    [InlineData("3A 02 41 42")]
+    [InlineData("3D 01 02 03 04")]
+    [InlineData("43 08 01 4B 50 02 4C 44")]
+    [InlineData("0D 01 02 03 04")]
+    [InlineData("15 01 02 03 04")]
+    public void UnknownFieldsAndMismatchedWireTypesAreSkipped(string hex)
+    {
+        // Each case puts unknown or mismatched data before and after id = 1.
+        Assert.Equal("1 nil", _lua.Run($"local m = pb.decode('orvik.sample.Item', pb.fromhex('{hex} 08 01 {hex}')) return m.id .. ' ' .. tostring(m.name)"));
+    }
+
+    [Theory]
     [InlineData("08", "truncated varint at offset 1")]
     [InlineData("08 FF FF FF FF FF FF FF FF FF FF 01", "varint longer than 10 bytes")]
     [InlineData("12 05 41", "runs past the end at offset 1")]
