@@ -33,21 +33,36 @@ public sealed unsafe partial class LuaEnv : IDisposable
                 return r
             end
         end
+        local function wrapIndex(f)
+            return function(o, k)
+                local r, m = f(o, k)
+                if r == M then error(m, 2) end
+                return r
+            end
+        end
+        local function wrapNewIndex(f)
+            return function(o, k, v)
+                local r, m = f(o, k, v)
+                if r == M then error(m, 2) end
+            end
+        end
         local function handler(e)
             if type(e) ~= "string" then e = tostring(e) end
             return { e, traceback(nil, 2) }
         end
-        return wrap, wrap0, wrap1, handler
+        return wrap, wrap0, wrap1, wrapIndex, wrapNewIndex, handler
         """;
 
     private static readonly ConcurrentDictionary<IntPtr, LuaEnv> States = new();
 
     private readonly KeraLua.Lua _lua;
-    private readonly List<object> _keepAlive = [];
+    private readonly List<HostFunction> _keepAlive = [];
     private readonly List<CustomLoader> _loaders = [];
     private readonly int _wrapAnyRef;
     private readonly int _wrap0Ref;
     private readonly int _wrap1Ref;
+    private readonly int _wrapIndexRef;
+    private readonly int _wrapNewIndexRef;
     private bool _disposed;
 
     public LuaEnv()
@@ -67,12 +82,14 @@ public sealed unsafe partial class LuaEnv : IDisposable
         PushGlobalField(l, "_G", "tostring");
         PushGlobalField(l, "_G", "type");
         PushGlobalField(l, "_G", "error");
-        if (LuaNative.PCall(l, 5, 4, 0) != LuaNative.Ok)
+        if (LuaNative.PCall(l, 5, 6, 0) != LuaNative.Ok)
         {
             throw new InvalidOperationException("Failed to create the Lua environment: " + LuaNative.ToStringValue(l, -1));
         }
 
         ErrorHandlerRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
+        _wrapNewIndexRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
+        _wrapIndexRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         _wrap1Ref = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         _wrap0Ref = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         _wrapAnyRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
@@ -132,6 +149,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         IntPtr l = CheckState();
         int top = LuaNative.lua_gettop(l);
+        LuaNative.lua_checkstack(l, 4);
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, ErrorHandlerRef);
         int status = LuaNative.LoadBuffer(l, chunk, chunkName);
         if (status != LuaNative.Ok)
@@ -236,6 +254,11 @@ public sealed unsafe partial class LuaEnv : IDisposable
         _disposed = true;
         States.TryRemove(State, out _);
         _lua.Close();
+        foreach (HostFunction f in _keepAlive)
+        {
+            f.Handle.Free();
+        }
+
         _keepAlive.Clear();
         _objects.Clear();
         _objectIds.Clear();
@@ -256,10 +279,12 @@ public sealed unsafe partial class LuaEnv : IDisposable
         {
             WrapKind.None => _wrap0Ref,
             WrapKind.One => _wrap1Ref,
+            WrapKind.Index => _wrapIndexRef,
+            WrapKind.NewIndex => _wrapNewIndexRef,
             _ => _wrapAnyRef,
         };
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, wrapRef);
-        LuaNative.lua_pushcclosure(l, System.Runtime.InteropServices.Marshal.GetFunctionPointerForDelegate(host.Entry), 0);
+        host.Push(l);
         if (LuaNative.PCall(l, 1, 1, 0) != LuaNative.Ok)
         {
             throw new InvalidOperationException("Failed to wrap a host function: " + LuaNative.ToStringValue(l, -1));
@@ -296,6 +321,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
             return [];
         }
 
+        LuaNative.lua_checkstack(l, 4);
         var results = new object?[n];
         for (int i = 0; i < n; i++)
         {

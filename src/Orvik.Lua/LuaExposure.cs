@@ -86,8 +86,8 @@ public sealed unsafe class LuaExposure
         LuaNative.lua_pushinteger(l, meta.Id);
         LuaNative.lua_rawsetp(l, -2, ClassKey);
         LuaNative.lua_createtable(l, 0, 6);
-        SetField(l, "__index", l2 => ClassIndex(meta, l2), WrapKind.One);
-        SetField(l, "__newindex", l2 => ClassNewIndex(meta, l2), WrapKind.None);
+        SetField(l, "__index", l2 => ClassIndex(meta, l2), WrapKind.Index);
+        SetField(l, "__newindex", l2 => ClassNewIndex(meta, l2), WrapKind.NewIndex);
         SetField(l, "__call", l2 => ClassCall(meta, l2), WrapKind.Any);
         SetField(l, "__tostring", l2 => PushText(l2, "class " + type.FullName), WrapKind.One);
         LuaNative.PushString(l, "__name");
@@ -126,8 +126,8 @@ public sealed unsafe class LuaExposure
         IntPtr l = _env.State;
         int top = LuaNative.lua_gettop(l);
         LuaNative.lua_createtable(l, 0, 12);
-        SetField(l, "__index", l2 => InstanceIndex(meta, l2), WrapKind.One);
-        SetField(l, "__newindex", l2 => InstanceNewIndex(meta, l2), WrapKind.None);
+        SetField(l, "__index", l2 => InstanceIndex(meta, l2), WrapKind.Index);
+        SetField(l, "__newindex", l2 => InstanceNewIndex(meta, l2), WrapKind.NewIndex);
         SetField(l, "__gc", _env.CollectObject, WrapKind.None);
         SetField(l, "__tostring", l2 => PushText(l2, _env.ToHostObject(l2, 1)?.ToString() ?? "nil"), WrapKind.One);
         SetField(l, "__eq", l2 => PushEquals(l2), WrapKind.One);
@@ -409,7 +409,7 @@ public sealed unsafe class LuaExposure
     private LuaMember? Lookup(TypeMeta meta, IntPtr l)
     {
         nuint len;
-        byte* p = LuaNative.lua_tolstring(l, 2, &len);
+        byte* p = LuaNative.lua_tostringfast(l, 2, &len);
         if (meta.ByPointer.TryGetValue((IntPtr)p, out LuaMember? m))
         {
             return m;
