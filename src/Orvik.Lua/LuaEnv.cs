@@ -46,11 +46,34 @@ public sealed unsafe partial class LuaEnv : IDisposable
                 if r == M then error(m, 2) end
             end
         end
+        local function makeIndex(getters, methods, slow)
+            return function(o, k)
+                local g = getters[k]
+                if g ~= nil then
+                    local r, m = g(o)
+                    if r == M then error(m, 2) end
+                    return r
+                end
+                local f = methods[k]
+                if f ~= nil then return f end
+                local r, m = slow(o, k)
+                if r == M then error(m, 2) end
+                return r
+            end
+        end
+        local function makeNewIndex(setters, slow)
+            return function(o, k, v)
+                local s = setters[k]
+                local r, m
+                if s ~= nil then r, m = s(o, v) else r, m = slow(o, k, v) end
+                if r == M then error(m, 2) end
+            end
+        end
         local function handler(e)
             if type(e) ~= "string" then e = tostring(e) end
             return { e, traceback(nil, 2) }
         end
-        return wrap, wrap0, wrap1, wrapIndex, wrapNewIndex, handler
+        return wrap, wrap0, wrap1, wrapIndex, wrapNewIndex, handler, makeIndex, makeNewIndex
         """;
 
     private static readonly ConcurrentDictionary<IntPtr, LuaEnv> States = new();
@@ -82,11 +105,13 @@ public sealed unsafe partial class LuaEnv : IDisposable
         PushGlobalField(l, "_G", "tostring");
         PushGlobalField(l, "_G", "type");
         PushGlobalField(l, "_G", "error");
-        if (LuaNative.PCall(l, 5, 6, 0) != LuaNative.Ok)
+        if (LuaNative.PCall(l, 5, 8, 0) != LuaNative.Ok)
         {
             throw new InvalidOperationException("Failed to create the Lua environment: " + LuaNative.ToStringValue(l, -1));
         }
 
+        MakeNewIndexRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
+        MakeIndexRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         ErrorHandlerRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         _wrapNewIndexRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         _wrapIndexRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
@@ -120,6 +145,12 @@ public sealed unsafe partial class LuaEnv : IDisposable
     public Func<object, bool>? IsDestroyed { get; set; }
 
     public bool IsDisposed => _disposed;
+
+    /// <summary>Lua factory of instance <c>__index</c> functions: (getters, methods, slow) → function.</summary>
+    internal int MakeIndexRef { get; }
+
+    /// <summary>Lua factory of instance <c>__newindex</c> functions: (setters, slow) → function.</summary>
+    internal int MakeNewIndexRef { get; }
 
     /// <summary>Registry reference of the message handler that adds a traceback (pushed before protected calls).</summary>
     internal int ErrorHandlerRef { get; }
@@ -269,6 +300,14 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         return State;
+    }
+
+    /// <summary>Pushes a guarded host function with no Lua wrapper: the caller (Lua code of the bridge) checks the marker.</summary>
+    internal void PushGuardedRaw(IntPtr l, KeraLua.LuaFunction fn)
+    {
+        var host = new HostFunction(fn);
+        _keepAlive.Add(host);
+        host.Push(l);
     }
 
     internal void PushGuarded(IntPtr l, KeraLua.LuaFunction fn, WrapKind kind)
