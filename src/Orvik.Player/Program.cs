@@ -2,5 +2,9 @@ namespace Orvik.Player;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => new PlayerCommandLine().Invoke(args, options =>
+    {
+        Console.WriteLine(options);
+        return 0;
+    });
 }
