@@ -38,6 +38,18 @@ internal sealed class PlayerCommandLine
         HelpName = "DIR",
     };
 
+    private readonly Option<string?> _content = new("--content")
+    {
+        Description = "Where the game's content comes from: a server URL or a local folder.",
+        HelpName = "URL|DIR",
+    };
+
+    private readonly Option<string?> _scene = new("--scene")
+    {
+        Description = "Name of the first scene to build instead of the default.",
+        HelpName = "NAME",
+    };
+
     private readonly Option<(int Width, int Height)?> _size = new("--size")
     {
         Description = "Window or screen size in pixels.",
@@ -62,20 +74,32 @@ internal sealed class PlayerCommandLine
         });
         _root = new RootCommand("Orvik player: runs the game in a window, or headless.")
         {
-            _headless, _fast, _frames, _resources, _data, _size, _screenshot,
+            _headless, _fast, _frames, _resources, _data, _content, _size, _screenshot, _scene,
         };
     }
 
-    /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the options; usage errors print the usage and return non-zero.</summary>
+    /// <summary>Exit code of a run whose command line could not be understood.</summary>
+    public const int UsageExitCode = 2;
+
+    /// <summary>
+    /// Parses <paramref name="args"/> and runs <paramref name="run"/> with the options. A command line that cannot be
+    /// understood prints what is wrong and the usage on the error output and returns <see cref="UsageExitCode"/>.
+    /// </summary>
     public int Invoke(string[] args, Func<PlayerOptions, int> run, TextWriter? output = null, TextWriter? error = null)
     {
-        _root.SetAction(result => run(Bind(result)));
-        var config = new InvocationConfiguration();
-        if (output is not null)
-            config.Output = output;
-        if (error is not null)
-            config.Error = error;
-        return _root.Parse(args).Invoke(config);
+        output ??= Console.Out;
+        error ??= Console.Error;
+        var result = _root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors)
+                error.WriteLine(e.Message);
+            error.WriteLine();
+            _root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
+            return UsageExitCode;
+        }
+        _root.SetAction(r => run(Bind(r)));
+        return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
     private PlayerOptions Bind(ParseResult r)
@@ -89,6 +113,8 @@ internal sealed class PlayerCommandLine
             Frames = r.GetValue(_frames),
             ResourcesDir = r.GetValue(_resources),
             DataDir = r.GetValue(_data),
+            Content = r.GetValue(_content),
+            SceneName = r.GetValue(_scene),
             ScreenshotFile = r.GetValue(_screenshot),
         };
         return size is { } s ? options with { Width = s.Width, Height = s.Height } : options;

@@ -15,6 +15,12 @@ internal sealed record PlayerOptions
 
     public string? DataDir { get; init; }
 
+    /// <summary>A content server URL or a local content folder, passed on to the content system.</summary>
+    public string? Content { get; init; }
+
+    /// <summary>Name of the first scene; null picks the default one.</summary>
+    public string? SceneName { get; init; }
+
     public int Width { get; init; } = 960;
 
     public int Height { get; init; } = 540;
