@@ -24,6 +24,7 @@ internal sealed class PlayerCommandLine
     {
         Description = "Quit after N frames.",
         HelpName = "N",
+        CustomParser = ParseFrames,
     };
 
     private readonly Option<string?> _resources = new("--resources")
@@ -67,11 +68,6 @@ internal sealed class PlayerCommandLine
 
     public PlayerCommandLine()
     {
-        _frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 0)
-                r.AddError("--frames must not be negative.");
-        });
         _root = new RootCommand("Orvik player: runs the game in a window, or headless.")
         {
             _headless, _fast, _frames, _resources, _data, _content, _size, _screenshot, _scene,
@@ -118,6 +114,15 @@ internal sealed class PlayerCommandLine
             ScreenshotFile = r.GetValue(_screenshot),
         };
         return size is { } s ? options with { Width = s.Width, Height = s.Height } : options;
+    }
+
+    private static int? ParseFrames(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
+            return frames;
+        result.AddError($"Failed to parse frame count '{text}': expected a whole number of frames, 0 or more.");
+        return null;
     }
 
     private static (int Width, int Height)? ParseSize(ArgumentResult result)
