@@ -1,4 +1,5 @@
 using Orvik.Desktop.Rendering;
+using Orvik.Engine;
 using Raylib_cs;
 
 namespace Orvik.Desktop;
@@ -10,12 +11,19 @@ namespace Orvik.Desktop;
 public sealed class RaylibWindow : IDisposable
 {
     private static int s_open;
+    private readonly DrawList _drawList = new();
+    private readonly RaylibTextureCache _textures = new();
     private bool _disposed;
 
     public RaylibWindow(int width, int height, string title, int targetFps = 60)
     {
         if (Interlocked.Exchange(ref s_open, 1) == 1)
             throw new InvalidOperationException("Failed to open window: a window is already open in this process.");
+        if (X11Display.Problem() is { } problem)
+        {
+            s_open = 0;
+            throw new InvalidOperationException($"Failed to open window '{title}': {problem}.");
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
@@ -28,7 +36,14 @@ public sealed class RaylibWindow : IDisposable
         // Escape belongs to the game; only the close button ends the run.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
+        Generation++;
     }
+
+    /// <summary>True while the window (and so its GL context) exists.</summary>
+    public static bool IsOpen => Volatile.Read(ref s_open) == 1 && Generation > 0 && Raylib.IsWindowReady();
+
+    /// <summary>Counts window openings; GPU objects made under an earlier window are stale.</summary>
+    internal static int Generation { get; private set; }
 
     public int Width => Raylib.GetScreenWidth();
 
@@ -45,10 +60,17 @@ public sealed class RaylibWindow : IDisposable
     public void BeginFrame(byte r, byte g, byte b)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(r, g, b, (byte)255));
+        Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, (byte)255));
     }
 
-    internal void Draw(DrawList list) => RaylibDrawExecutor.Execute(list);
+    /// <summary>Draws the engine's render model of the frame just stepped.</summary>
+    public void Draw(RenderModel model)
+    {
+        RenderModelDrawer.Fill(model, _drawList, _textures);
+        RaylibDrawExecutor.Execute(_drawList, Width, Height);
+    }
+
+    internal void Draw(DrawList list) => RaylibDrawExecutor.Execute(list, Width, Height);
 
     /// <summary>Presents the frame, waits for the frame pace and reads the window's events.</summary>
     public void EndFrame() => Raylib.EndDrawing();

@@ -76,4 +76,23 @@ public class RaylibImagesTests
         Assert.False(RaylibImages.TryDecode("not a picture"u8, ".jpg", out _, out _, out _));
         Assert.False(RaylibImages.TryDecode([], ".jpg", out _, out _, out _));
     }
+
+    [Fact]
+    public void JpegDecoderRecognisesJpegAndKeepsTheBottomRowFirst()
+    {
+        var jpeg = Encode(Quarters(32), 32, ".jpg");
+        var decoder = new RaylibJpegDecoder();
+        Assert.True(decoder.CanDecode(jpeg));
+        Assert.False(decoder.CanDecode(Encode(Quarters(32), 32, ".png")));
+
+        var image = decoder.Decode(jpeg, "quarters.jpg");
+
+        // Red was the image's top-left; rows bottom first put it in the last row.
+        var topLeft = image.Pixels[(image.Height - 1) * image.Width + 2];
+        var bottomLeft = image.Pixels[2 * image.Width + 2];
+        Assert.True(topLeft.R > 200 && topLeft.G < 60 && topLeft.B < 60, topLeft.ToString());
+        Assert.True(bottomLeft.B > 200 && bottomLeft.R < 60, bottomLeft.ToString());
+        var e = Assert.Throws<InvalidDataException>(() => decoder.Decode([0xFF, 0xD8, 0xFF, 0x00, 0x01], "broken.jpg"));
+        Assert.Contains("broken.jpg", e.Message);
+    }
 }
