@@ -235,12 +235,15 @@ internal static unsafe partial class BuiltinNative
         }
     }
 
-    public static int GetFieldUtf8(IntPtr l, int index, ReadOnlySpan<byte> keyWithZero)
+    /// <summary>
+    /// <c>t[key]</c> without metamethods (user tables must not run Lua code that could raise through this frame);
+    /// <paramref name="key"/> is UTF-8 and may end with a terminating zero, which is not part of the key.
+    /// </summary>
+    public static int RawGetField(IntPtr l, int index, ReadOnlySpan<byte> key)
     {
-        fixed (byte* k = keyWithZero)
-        {
-            return GetField(l, index, k);
-        }
+        index = AbsIndex(l, index);
+        PushBytes(l, key.Length > 0 && key[^1] == 0 ? key[..^1] : key);
+        return RawGet(l, index);
     }
 
     public static void SetFieldUtf8(IntPtr l, int index, ReadOnlySpan<byte> keyWithZero)

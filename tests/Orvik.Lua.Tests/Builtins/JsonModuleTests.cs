@@ -76,6 +76,9 @@ public sealed class JsonModuleTests : IDisposable
         Assert.Equal("{\"a\":1,\"b\":{\"c\":2,\"d\":3},\"z\":[]}",
             _lua.Run("return json.encode({z = json.array(), b = {d = 3, c = 2}, a = 1}, {sort_keys = true})"));
         Assert.Equal("[]", _lua.Run("return json.encode({}, {empty_table_as_array = true})"));
+        // Options and metatables are read raw: no metamethod runs inside the encoder.
+        Assert.Equal("[1]", _lua.Run("return json.encode({1}, setmetatable({}, {__index = function() error('boom') end}))"));
+        Assert.Equal("{}", _lua.Run("return json.encode(setmetatable({}, setmetatable({}, {__index = function() error('boom') end})))"));
         string pretty = _lua.Run("return json.encode({a = {1}}, {pretty = true})")!;
         Assert.Contains("\n", pretty);
         Assert.Equal("{\"a\":[1]}", pretty.Replace(" ", "").Replace("\n", "").Replace("\r", ""));

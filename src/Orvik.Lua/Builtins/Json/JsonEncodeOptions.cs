@@ -24,7 +24,7 @@ internal readonly record struct JsonEncodeOptions(bool Pretty, bool SortKeys, bo
         bool sort = Flag(l, index, "sort_keys\0"u8);
         bool emptyArray = Flag(l, index, "empty_table_as_array\0"u8);
         int depth = DefaultMaxDepth;
-        if (BuiltinNative.GetFieldUtf8(l, index, "max_depth\0"u8) != BuiltinNative.TNil)
+        if (BuiltinNative.RawGetField(l, index, "max_depth\0"u8) != BuiltinNative.TNil)
         {
             if (!BuiltinNative.TryGetInteger(l, -1, out long d) || d < 1 || d > JsonDecoder.MaxDepth)
             {
@@ -39,7 +39,7 @@ internal readonly record struct JsonEncodeOptions(bool Pretty, bool SortKeys, bo
 
     private static bool Flag(IntPtr l, int index, ReadOnlySpan<byte> key)
     {
-        BuiltinNative.GetFieldUtf8(l, index, key);
+        BuiltinNative.RawGetField(l, index, key);
         bool value = BuiltinNative.ToBoolean(l, -1) != 0;
         BuiltinNative.Pop(l, 1);
         return value;

@@ -277,7 +277,7 @@ internal sealed class JsonEncoder
         {
             return JsonMarker.None;
         }
-        BuiltinNative.GetFieldUtf8(l, -1, JsonModule.MarkerField);
+        BuiltinNative.RawGetField(l, -1, JsonModule.MarkerField);
         JsonMarker marker = BuiltinNative.Type(l, -1) == BuiltinNative.TString
             ? BuiltinNative.ToSpan(l, -1) switch
             {

@@ -54,12 +54,16 @@ internal static class PbModule
         var lua = KeraLua.Lua.FromIntPtr(l);
         if (lua.LoadString(IteratorChunk, "=pb") != LuaStatus.OK)
         {
-            throw new InvalidOperationException(lua.ToString(-1));
+            throw new LuaBuiltinException("Failed to open 'pb': " + lua.ToString(-1));
         }
         BuiltinNative.PushValue(l, -2);
         BuiltinHost.PushFunction(l, s_typeNames);
         BuiltinHost.PushFunction(l, s_fieldNames);
-        lua.Call(3, 0);
+        // Protected: an error (out of memory) must not unwind through this host frame.
+        if (lua.PCall(3, 0, 0) != LuaStatus.OK)
+        {
+            throw new LuaBuiltinException("Failed to open 'pb': " + lua.ToString(-1));
+        }
         return 1;
     }
 
