@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 
 namespace Orvik.Engine;
 
@@ -68,6 +67,7 @@ public sealed partial class GameEngine : IDisposable
     public string TemporaryCachePath { get; }
     public string DeviceUniqueIdentifier { get; }
     public int TargetFrameRate { get; set; } = -1;
+    public bool RunInBackground { get; set; }
 
     /// <summary>Resolves asset references of templates and scenes (the content system installs one).</summary>
     public IAssetResolver? AssetResolver { get; set; }
@@ -286,6 +286,16 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
+    /// <summary>Called when a behaviour goes live before it has started; the next start stage starts it.</summary>
+    internal void QueueStart(Behaviour b)
+    {
+        if (!b.InStartQueue)
+        {
+            b.InStartQueue = true;
+            _startPending.Add(b);
+        }
+    }
+
     private void RunStarts()
     {
         int n = _startPending.Count;
@@ -293,28 +303,21 @@ public sealed partial class GameEngine : IDisposable
         {
             return;
         }
-        bool any = false;
         for (int i = 0; i < n; i++)
         {
-            Behaviour? b = _startPending[i];
-            if (b is null)
-            {
-                any = true;
-                continue;
-            }
-            if (b.IsDestroyed)
-            {
-                _startPending[i] = null;
-                any = true;
-                continue;
-            }
-            if (!b.Live)
-            {
-                continue;
-            }
+            Behaviour b = _startPending[i]!;
             _startPending[i] = null;
-            any = true;
+            b.InStartQueue = false;
+            // Gone or switched off again: it is queued anew when it goes live.
+            if (b.IsDestroyed || !b.Live || b.Started)
+            {
+                continue;
+            }
             b.Started = true;
+            if ((b.Hooks & BehaviourHooks.Start) == 0)
+            {
+                continue;
+            }
             try
             {
                 b.CallStart();
@@ -324,10 +327,7 @@ public sealed partial class GameEngine : IDisposable
                 ReportHookError(b, "Start", e);
             }
         }
-        if (any)
-        {
-            _startPending.RemoveAll(static b => b is null);
-        }
+        _startPending.RemoveRange(0, n);
     }
 
     private void RunHook(HookList list, BehaviourHooks hook)
@@ -388,14 +388,9 @@ public sealed partial class GameEngine : IDisposable
     {
         b.CreationIndex = ++_creationCounter;
         BehaviourHooks h = b.Hooks;
-        if ((h & BehaviourHooks.Start) != 0)
-        {
-            _startPending.Add(b);
-        }
-        else
-        {
-            b.Started = true;
-        }
+        // Only behaviours with per-frame work wait for the start stage; the rest count as started.
+        const BehaviourHooks frameHooks = BehaviourHooks.Start | BehaviourHooks.Update | BehaviourHooks.LateUpdate | BehaviourHooks.FixedUpdate;
+        b.Started = (h & frameHooks) == 0;
         if ((h & BehaviourHooks.Update) != 0)
         {
             _update.Add(b);
@@ -580,6 +575,4 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>How many behaviours each per-frame hook list holds (for tests of the no-override cost).</summary>
     internal (int Update, int LateUpdate, int FixedUpdate, int StartPending) HookListSizes =>
         (_update.Count, _lateUpdate.Count, _fixedUpdate.Count, _startPending.Count);
-
-    internal static Vector2 ScreenSize(GameEngine e) => new(e.Screen.Width, e.Screen.Height);
 }
