@@ -12,6 +12,7 @@ public sealed partial class GameEngine : IDisposable
     [ThreadStatic]
     private static GameEngine? t_current;
     private static GameEngine? s_process;
+    private static int s_live;
 
     private readonly HookList _update = new();
     private readonly HookList _lateUpdate = new();
@@ -48,14 +49,18 @@ public sealed partial class GameEngine : IDisposable
         Directory.CreateDirectory(PersistentDataPath);
         TemporaryCachePath = Path.Combine(PersistentDataPath, "cache");
         DeviceUniqueIdentifier = Options.DeviceUniqueIdentifier ?? Guid.NewGuid().ToString("N");
+        Interlocked.Increment(ref s_live);
         if (Options.MakeCurrent)
         {
             MakeCurrent();
         }
     }
 
-    /// <summary>The engine of this thread, else the engine most recently made current in the process.</summary>
-    public static GameEngine? Current => t_current ?? s_process;
+    /// <summary>
+    /// The engine of this thread; on other threads (socket workers, downloads) the process's engine when exactly
+    /// one is alive, so that several engines side by side (tests) never see each other's state.
+    /// </summary>
+    public static GameEngine? Current => t_current ?? (Volatile.Read(ref s_live) == 1 ? s_process : null);
 
     public EngineOptions Options { get; }
     public EngineLog Log { get; }
@@ -554,6 +559,7 @@ public sealed partial class GameEngine : IDisposable
         finally
         {
             _disposed = true;
+            Interlocked.Decrement(ref s_live);
             t_current = previous == this ? null : previous;
             if (s_process == this)
             {

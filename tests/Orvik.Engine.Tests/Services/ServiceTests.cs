@@ -68,8 +68,10 @@ public sealed class ServiceTests : IDisposable
         Log.Error("bad", new InvalidOperationException("why"));
         Assert.Equal(["[Warning] careful", $"[Error] bad{Environment.NewLine}System.InvalidOperationException: why"], second.Lines);
         Assert.Equal(2, _t.LogSink.Entries.Count);
-        Assert.Empty(new GameEngine(new EngineOptions { MakeCurrent = false }).Log.Sinks);
-        Assert.IsType<StderrLogSink>(Assert.Single(new GameEngine(new EngineOptions { MakeCurrent = false, LogToStderr = true }).Log.Sinks));
+        using var quiet = new GameEngine(new EngineOptions { MakeCurrent = false, PersistentDataPath = _resources });
+        using var loud = new GameEngine(new EngineOptions { MakeCurrent = false, PersistentDataPath = _resources, LogToStderr = true });
+        Assert.Empty(quiet.Log.Sinks);
+        Assert.IsType<StderrLogSink>(Assert.Single(loud.Log.Sinks));
     }
 
     private sealed class ThrowingSink : ILogSink
