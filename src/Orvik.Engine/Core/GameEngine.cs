@@ -31,6 +31,8 @@ public sealed partial class GameEngine : IDisposable
     private bool _inStep;
     private bool _quitPending;
     private bool _disposed;
+    private string? _persistentDataPath;
+    private bool _ownsDataFolder;
 
     public GameEngine(EngineOptions? options = null)
     {
@@ -44,10 +46,11 @@ public sealed partial class GameEngine : IDisposable
         TaskRunner = new FrameTaskRunner(this);
         RenderModel = new RenderModel();
         _renderBuilder = new RenderModelBuilder(this);
-        PersistentDataPath = Options.PersistentDataPath
-            ?? Path.Combine(Path.GetTempPath(), "orvik-data-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(PersistentDataPath);
-        TemporaryCachePath = Path.Combine(PersistentDataPath, "cache");
+        if (Options.PersistentDataPath is { } data)
+        {
+            _persistentDataPath = Path.GetFullPath(data);
+            Directory.CreateDirectory(_persistentDataPath);
+        }
         DeviceUniqueIdentifier = Options.DeviceUniqueIdentifier ?? Guid.NewGuid().ToString("N");
         Interlocked.Increment(ref s_live);
         if (Options.MakeCurrent)
@@ -68,8 +71,24 @@ public sealed partial class GameEngine : IDisposable
     public InputState Input { get; }
     public ScreenState Screen { get; }
     public RenderModel RenderModel { get; }
-    public string PersistentDataPath { get; }
-    public string TemporaryCachePath { get; }
+    /// <summary>
+    /// The folder the game may write to. Without <see cref="EngineOptions.PersistentDataPath"/> a fresh temporary
+    /// folder is made on first use and removed again by <see cref="Dispose"/>.
+    /// </summary>
+    public string PersistentDataPath
+    {
+        get
+        {
+            if (_persistentDataPath is null)
+            {
+                _persistentDataPath = Directory.CreateTempSubdirectory("orvik-data-").FullName;
+                _ownsDataFolder = true;
+            }
+            return _persistentDataPath;
+        }
+    }
+
+    public string TemporaryCachePath => Path.Combine(PersistentDataPath, "cache");
     public string DeviceUniqueIdentifier { get; }
     public int TargetFrameRate { get; set; } = -1;
     public bool RunInBackground { get; set; }
@@ -555,6 +574,10 @@ public sealed partial class GameEngine : IDisposable
         {
             Scenes.DestroyEverything();
             TaskRunner.Clear();
+            if (_ownsDataFolder)
+            {
+                TryDeleteFolder(_persistentDataPath!);
+            }
         }
         finally
         {
@@ -565,6 +588,18 @@ public sealed partial class GameEngine : IDisposable
             {
                 s_process = null;
             }
+        }
+    }
+
+    private void TryDeleteFolder(string path)
+    {
+        try
+        {
+            Directory.Delete(path, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Failed to remove the temporary data folder '{path}': {e.Message}.");
         }
     }
 

@@ -326,7 +326,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void DisposeDestroysEverythingWithHooks()
     {
-        var engine = new GameEngine(new EngineOptions { PersistentDataPath = _t.Engine.PersistentDataPath });
+        var engine = new GameEngine();
         var r = new SceneObject("a").AddComponent<Recorder>();
         r.Calls = _calls;
         engine.Dispose();

@@ -44,7 +44,15 @@ public sealed class ServiceTests : IDisposable
     [Fact]
     public void ApplicationAndScreenReportTheOptions()
     {
-        Assert.True(Directory.Exists(Application.PersistentDataPath));
+        string data = Application.PersistentDataPath;
+        Assert.True(Directory.Exists(data));
+        using (var other = new GameEngine(new EngineOptions { MakeCurrent = false }))
+        {
+            Assert.NotEqual(data, other.PersistentDataPath);
+            data = other.PersistentDataPath;
+        }
+        // A temporary data folder goes with its engine.
+        Assert.False(Directory.Exists(data));
         Assert.False(Application.IsEditor);
         Assert.False(Application.IsMobilePlatform);
         Assert.False(string.IsNullOrEmpty(Application.PlatformName));
