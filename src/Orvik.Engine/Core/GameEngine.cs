@@ -488,8 +488,9 @@ public sealed partial class GameEngine : IDisposable
 
     internal void QueueDestroy(EngineObject obj)
     {
-        if (!obj.IsDestroyed && !_destroyQueue.Contains(obj))
+        if (!obj.IsDestroyed && !obj.DestroyQueued)
         {
+            obj.DestroyQueued = true;
             _destroyQueue.Add(obj);
         }
     }
