@@ -271,7 +271,7 @@ public sealed partial class GameEngine : IDisposable
             for (int i = 0, n = _focus.Count; i < n; i++)
             {
                 Behaviour b = _focus[i];
-                if (!b.IsDestroyed && b.Awoken)
+                if (b.Live && !b.IsDestroyed)
                 {
                     Invoke(b, focused ? static x => x.CallFocus(true) : static x => x.CallFocus(false), "OnApplicationFocus");
                 }
@@ -280,7 +280,7 @@ public sealed partial class GameEngine : IDisposable
             for (int i = 0, n = _pause.Count; i < n; i++)
             {
                 Behaviour b = _pause[i];
-                if (!b.IsDestroyed && b.Awoken)
+                if (b.Live && !b.IsDestroyed)
                 {
                     Invoke(b, focused ? static x => x.CallPause(false) : static x => x.CallPause(true), "OnApplicationPause");
                 }
@@ -530,7 +530,7 @@ public sealed partial class GameEngine : IDisposable
             for (int i = 0, n = _quit.Count; i < n; i++)
             {
                 Behaviour b = _quit[i];
-                if (!b.IsDestroyed && b.Awoken)
+                if (b.Live && !b.IsDestroyed)
                 {
                     Invoke(b, static x => x.CallQuit(), "OnApplicationQuit");
                 }
