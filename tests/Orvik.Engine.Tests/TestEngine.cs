@@ -23,16 +23,5 @@ public sealed class TestEngine : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        string data = Engine.PersistentDataPath;
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => Engine.Dispose();
 }

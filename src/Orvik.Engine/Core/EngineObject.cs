@@ -41,6 +41,33 @@ public abstract class EngineObject
         }
     }
 
+    /// <summary>Destroys after <paramref name="delaySeconds"/> of scaled game time, at the end of that frame.</summary>
+    public static void Destroy(EngineObject? obj, float delaySeconds)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+        if (delaySeconds <= 0f)
+        {
+            Destroy(obj);
+            return;
+        }
+        GameEngine engine = obj switch
+        {
+            SceneObject so => so.EngineInstance,
+            Component c => c.EngineInstance,
+            _ => GameEngine.RequireCurrent(),
+        };
+        engine.StartTask(DestroyLater(obj, delaySeconds));
+    }
+
+    private static System.Collections.IEnumerator DestroyLater(EngineObject obj, float delaySeconds)
+    {
+        yield return new WaitForSeconds(delaySeconds);
+        Destroy(obj);
+    }
+
     /// <summary>Destroys at once; OnDisable and OnDestroy run before this returns.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {

@@ -6,7 +6,7 @@ public sealed class EngineOptions
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
 
-    /// <summary>Folder the game may write to; created when missing. Defaults to a fresh folder under the temp path.</summary>
+    /// <summary>Folder the game may write to; created when missing. Without one, a temporary folder is made on first use and removed with the engine.</summary>
     public string? PersistentDataPath { get; init; }
 
     /// <summary>Folder of resources shipped with the program (<see cref="BuiltinResources"/>); none when null.</summary>

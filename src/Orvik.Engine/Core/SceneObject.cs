@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Orvik.Engine;
 
 /// <summary>
@@ -458,11 +456,4 @@ public sealed partial class SceneObject : EngineObject
     }
 
     public override string ToString() => Name;
-
-    /// <summary>Vector helpers for the common case of placing a new object.</summary>
-    internal void Place(Vector3 position, Quaternion rotation)
-    {
-        _transform.Position = position;
-        _transform.Rotation = rotation;
-    }
 }
