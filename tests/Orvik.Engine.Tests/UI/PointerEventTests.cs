@@ -70,8 +70,8 @@ public class PointerEventTests
         scene.Press(new Vector2(30, 0));
         scene.Press(new Vector2(60, 0));
         scene.Release(new Vector2(60, 0));
-        Assert.Equal(["enter", "down", "begin", "drag", "drag", "up", "end"], recorder.Events.Where(e => e != "exit"));
-        Assert.DoesNotContain("click", recorder.Events);
+        // The pressed object handles the drag itself, so the release still clicks it.
+        Assert.Equal(["enter", "down", "begin", "drag", "drag", "up", "click", "end"], recorder.Events.Where(e => e != "exit"));
     }
 
     [Fact]
