@@ -14,7 +14,7 @@ public sealed class Canvas : UIBehaviour
     [field: SerializeField]
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
-    /// <summary>The camera of a camera-space canvas, and the event camera of a world canvas.</summary>
+    /// <summary>The camera of a camera-space canvas, and the event camera of a world canvas (the main camera when unset).</summary>
     [field: SerializeField]
     public Camera? WorldCamera { get; set; }
 
@@ -63,7 +63,13 @@ public sealed class Canvas : UIBehaviour
         get
         {
             var root = RootCanvas;
-            return root.RenderMode == RenderMode.ScreenSpaceOverlay || !Component.Exists(root.WorldCamera) ? null : root.WorldCamera;
+            return root.RenderMode switch
+            {
+                RenderMode.ScreenSpaceOverlay => null,
+                // A world canvas without its own camera is seen, and hit, through the main camera.
+                RenderMode.WorldSpace when !Component.Exists(root.WorldCamera) => Camera.Main,
+                _ => Component.Exists(root.WorldCamera) ? root.WorldCamera : null,
+            };
         }
     }
 
@@ -117,9 +123,7 @@ public sealed class Canvas : UIBehaviour
         rect.SizeDelta = size;
         if (camera is null)
         {
-            rect.Rotation = Quaternion.Identity;
-            rect.Position = new Vector3(screenSize * 0.5f, 0);
-            SetWorldScale(rect, _scaleFactor);
+            Place(rect, new Vector3(screenSize * 0.5f, 0), Quaternion.Identity, _scaleFactor);
             return;
         }
 
@@ -131,14 +135,27 @@ public sealed class Canvas : UIBehaviour
             : 2 * distance * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
         float unit = viewHeight / MathF.Max(1, pixelRect.Height) * _scaleFactor;
         var cameraTransform = camera.Transform;
-        rect.Rotation = cameraTransform.Rotation;
-        rect.Position = cameraTransform.Position + cameraTransform.Forward * distance;
-        SetWorldScale(rect, unit);
+        Place(rect, cameraTransform.Position + cameraTransform.Forward * distance, cameraTransform.Rotation, unit);
     }
 
-    private static void SetWorldScale(UIRect rect, float scale)
+    // Writes only what changed: every write re-computes the placement of the whole tree below.
+    private static void Place(UIRect rect, Vector3 position, Quaternion rotation, float scale)
     {
+        if (rect.Rotation != rotation)
+        {
+            rect.Rotation = rotation;
+        }
+
+        if (Vector3.DistanceSquared(rect.Position, position) > 1e-8f)
+        {
+            rect.Position = position;
+        }
+
         var parentScale = rect.Parent?.LossyScale ?? Vector3.One;
-        rect.LocalScale = new Vector3(scale / parentScale.X, scale / parentScale.Y, scale / parentScale.Z);
+        var local = new Vector3(scale / parentScale.X, scale / parentScale.Y, scale / parentScale.Z);
+        if (rect.LocalScale != local)
+        {
+            rect.LocalScale = local;
+        }
     }
 }

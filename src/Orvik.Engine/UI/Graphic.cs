@@ -9,8 +9,11 @@ namespace Orvik.Engine.UI;
 /// </summary>
 public abstract class Graphic : UIBehaviour, IRectChangeListener
 {
-    private static readonly List<IMeshModifier> ModifierScratch = new();
-    private static readonly List<IRaycastFilter> FilterScratch = new();
+    // Scratch lists per thread: engines of different tests may run on different threads at once.
+    [ThreadStatic]
+    private static List<IMeshModifier>? t_modifierScratch;
+    [ThreadStatic]
+    private static List<IRaycastFilter>? t_filterScratch;
     private readonly VertexHelper _mesh = new();
     [SerializeField]
     private Color _color = Color.White;
@@ -109,7 +112,7 @@ public abstract class Graphic : UIBehaviour, IRectChangeListener
             return false;
         }
 
-        var list = FilterScratch;
+        var list = t_filterScratch ??= new List<IRaycastFilter>();
         for (Transform? t = Transform; t is not null; t = t.Parent)
         {
             t.SceneObject.GetComponents(list);
@@ -265,7 +268,7 @@ public abstract class Graphic : UIBehaviour, IRectChangeListener
 
     private void RunModifiers()
     {
-        var list = ModifierScratch;
+        var list = t_modifierScratch ??= new List<IMeshModifier>();
         list.Clear();
         SceneObject.GetComponents(list);
         if (list.Count == 0)

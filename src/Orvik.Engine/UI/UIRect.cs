@@ -27,19 +27,37 @@ public class UIRect : Transform
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => ChangeKeepingAnchoredPosition(() => _anchorMin = value);
+        set
+        {
+            if (_anchorMin != value)
+            {
+                ChangeKeepingAnchoredPosition(() => _anchorMin = value);
+            }
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => ChangeKeepingAnchoredPosition(() => _anchorMax = value);
+        set
+        {
+            if (_anchorMax != value)
+            {
+                ChangeKeepingAnchoredPosition(() => _anchorMax = value);
+            }
+        }
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set => ChangeKeepingAnchoredPosition(() => _pivot = value);
+        set
+        {
+            if (_pivot != value)
+            {
+                ChangeKeepingAnchoredPosition(() => _pivot = value);
+            }
+        }
     }
 
     public Vector2 SizeDelta
@@ -63,8 +81,11 @@ public class UIRect : Transform
         get => UIRectMath.AnchoredPosition(ParentRect, _anchorMin, _anchorMax, _pivot, new Vector2(LocalPosition.X, LocalPosition.Y));
         set
         {
-            var local = UIRectMath.LocalPosition(ParentRect, _anchorMin, _anchorMax, _pivot, value);
-            LocalPosition = new Vector3(local, LocalPosition.Z);
+            var local = new Vector3(UIRectMath.LocalPosition(ParentRect, _anchorMin, _anchorMax, _pivot, value), LocalPosition.Z);
+            if (local != LocalPosition)
+            {
+                LocalPosition = local;
+            }
         }
     }
 
