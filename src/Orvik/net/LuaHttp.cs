@@ -52,7 +52,13 @@ public sealed class LuaHttp : BehaviourSingleton<LuaHttp>
         _fails.Remove(handle);
     }
 
-    protected override void OnApplicationQuit()
+    protected override void OnApplicationQuit() => ClearCallbacks();
+
+    /// <summary>
+    /// Drops every pending callback, so no delegate bound to Lua outlives the environment; requests still
+    /// running then call nothing. Run before the Lua environment is disposed.
+    /// </summary>
+    internal static void ClearCallbacks()
     {
         _sucs.Clear();
         _fails.Clear();
@@ -136,7 +142,9 @@ public sealed class LuaHttp : BehaviourSingleton<LuaHttp>
             if (!_fails.TryGetValue(id, out var fail))
                 return;
             fail(req.Error, (int)req.ResponseCode);
+            // The request is over, so its other callback can never run; keeping it would pin a Lua function.
             _fails.Remove(id);
+            _sucs.Remove(id);
             return;
         }
         if (!_sucs.TryGetValue(id, out var success))
@@ -144,13 +152,13 @@ public sealed class LuaHttp : BehaviourSingleton<LuaHttp>
         res ??= req.Text;
         success(res);
         _sucs.Remove(id);
+        _fails.Remove(id);
     }
 
     /// <summary>Forgets pending callbacks and restarts ids; the one reset of this state for tests.</summary>
     internal static void ResetStateForTests()
     {
         _id = 0;
-        _sucs.Clear();
-        _fails.Clear();
+        ClearCallbacks();
     }
 }
