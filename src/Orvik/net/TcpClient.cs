@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using Orvik.Engine;
@@ -19,6 +20,8 @@ public sealed class TcpClient : IDisposable
     private readonly MemoryStream _msgStream = new(4096);
     private readonly MemoryStream _headerStream = new(MsgHeader.Len);
     private readonly MsgHeader _msgHeaderInfo = new();
+    private byte[]? _body;
+    private int _bodyFilled;
     private int _pa;
     private int _pb;
     private int _pm = 1;
@@ -193,9 +196,7 @@ public sealed class TcpClient : IDisposable
             if (_socket != socket)
                 throw new ObjectDisposedException(nameof(Socket));
             // A new connection starts with empty reassembly state; leftovers of a broken one would misframe it.
-            _headerStream.SetLength(0);
-            _msgStream.SetLength(0);
-            _msgHeaderInfo.Msgid = -1;
+            ResetReassembly();
             MainThreadDispatcher.Instance().Enqueue(CallConnectHandler);
         }
         catch (Exception e)
@@ -287,13 +288,20 @@ public sealed class TcpClient : IDisposable
         if (_msgHeaderInfo.Msgid >= 0)
             return;
         var have = (int)_headerStream.Length;
-        if (have + len >= MsgHeader.Len)
+        if (have == 0 && len >= MsgHeader.Len)
+        {
+            // A whole header inside this read is parsed in place; the stream only carries split headers.
+            ParseHeader(buffer.AsSpan(offset, MsgHeader.Len));
+            offset += MsgHeader.Len;
+            len -= MsgHeader.Len;
+        }
+        else if (have + len >= MsgHeader.Len)
         {
             var c = MsgHeader.Len - have;
             _headerStream.Write(buffer, offset, c);
             offset += c;
             len -= c;
-            ParseHeader();
+            ParseHeaderStream();
         }
         else
         {
@@ -302,7 +310,13 @@ public sealed class TcpClient : IDisposable
         }
     }
 
-    private void ParseHeader()
+    private void ParseHeader(ReadOnlySpan<byte> header) => SetHeader(
+        BinaryPrimitives.ReadUInt32BigEndian(header),
+        BinaryPrimitives.ReadUInt16BigEndian(header[4..]),
+        header[6] != 0,
+        BinaryPrimitives.ReadUInt16BigEndian(header[9..]));
+
+    private void ParseHeaderStream()
     {
         _headerStream.Position = 0;
         var length = MemoryStreamEx.ReadUINT32(_headerStream);
@@ -312,7 +326,11 @@ public sealed class TcpClient : IDisposable
         var msgid = MemoryStreamEx.ReadUINT16(_headerStream);
         _headerStream.Position = 0;
         _headerStream.SetLength(0);
+        SetHeader(length, index, zipped, msgid);
+    }
 
+    private void SetHeader(uint length, ushort index, bool zipped, ushort msgid)
+    {
         if (length < 7)
             throw new InvalidDataException($"Failed to read message header: length field {length} is below 7.");
         if (length - 7 > (uint)MaxBodyLength)
@@ -321,26 +339,36 @@ public sealed class TcpClient : IDisposable
         _msgHeaderInfo.Index = index;
         _msgHeaderInfo.Msgziped = zipped;
         _msgHeaderInfo.Msgid = msgid;
+        if (!_msgHeaderInfo.Msgziped)
+        {
+            // A plain body is collected straight into the pooled array it is delivered in (one copy).
+            _body = ArrayPool<byte>.Shared.Rent(_msgHeaderInfo.Msglen);
+            _bodyFilled = 0;
+        }
     }
 
     private void ProcessMsgBody(byte[] buffer, ref int offset, ref int len)
     {
-        var have = (int)_msgStream.Length;
-        if (have + len >= _msgHeaderInfo.Msglen)
+        var msglen = _msgHeaderInfo.Msglen;
+        var have = _msgHeaderInfo.Msgziped ? (int)_msgStream.Length : _bodyFilled;
+        var k = Math.Min(msglen - have, len);
+        if (k > 0)
         {
-            var k = _msgHeaderInfo.Msglen - have;
-            _msgStream.Write(buffer, offset, k);
+            if (_msgHeaderInfo.Msgziped)
+                _msgStream.Write(buffer, offset, k);
+            else
+                Buffer.BlockCopy(buffer, offset, _body!, _bodyFilled, k);
+            _bodyFilled += k;
             offset += k;
             len -= k;
+            have += k;
+        }
+        if (have == msglen)
+        {
             DispatchMsg();
             _msgHeaderInfo.Msgid = -1;
             _msgStream.Position = 0;
             _msgStream.SetLength(0);
-        }
-        else if (len >= 1)
-        {
-            _msgStream.Write(buffer, offset, len);
-            len = 0;
         }
     }
 
@@ -349,7 +377,6 @@ public sealed class TcpClient : IDisposable
         var id = _msgHeaderInfo.Msgid;
         var length = _msgHeaderInfo.Msglen;
         var index = _msgHeaderInfo.Index;
-        _msgStream.Position = 0;
         if (_msgHeaderInfo.Msgziped)
         {
             var body = ZipUtil.UnGZipBytes(_msgStream.GetBuffer(), 0, length, MaxUnzippedLength);
@@ -357,10 +384,22 @@ public sealed class TcpClient : IDisposable
         }
         else
         {
-            var body = ArrayPool<byte>.Shared.Rent(length);
-            _msgStream.ReadExactly(body, 0, length);
+            var body = _body!;
+            _body = null;
             CallCustomTcpCallback(id, length, body, index, true);
         }
+    }
+
+    /// <summary>Drops a partly assembled message (a new connection starts clean).</summary>
+    private void ResetReassembly()
+    {
+        _headerStream.SetLength(0);
+        _msgStream.SetLength(0);
+        _msgHeaderInfo.Msgid = -1;
+        var body = _body;
+        _body = null;
+        if (body != null)
+            ArrayPool<byte>.Shared.Return(body);
     }
 
     private void CallCustomTcpCallback(int id, int len, byte[] msg, ushort index, bool isInPool) =>

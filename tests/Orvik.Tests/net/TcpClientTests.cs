@@ -60,16 +60,20 @@ public sealed class TcpClientTests : IDisposable
     public void FramesSplitAtEveryByteBoundary_AreDeliveredOnceEachAndComplete()
     {
         ConnectAndAccept();
-        // Three frames back to back: a split lands in a length field, a header, a body, an empty body, and
+        // Four frames back to back: a split lands in a length field, a header, a body, a zipped body, and
         // in the next header after a complete message of the same read.
-        byte[] blob = [.. LoopbackPeer.FrameBytes(1, Ascii("abc")), .. LoopbackPeer.FrameBytes(2, [], 7), .. LoopbackPeer.FrameBytes(3, Ascii("xyz"))];
+        byte[] blob =
+        [
+            .. LoopbackPeer.FrameBytes(1, Ascii("abc")), .. LoopbackPeer.FrameBytes(2, [], 7),
+            .. LoopbackPeer.FrameBytes(3, ZipUtil.GZipBytes(Ascii("zz")), 2, zipped: true), .. LoopbackPeer.FrameBytes(4, Ascii("xyz")),
+        ];
         for (var k = 1; k < blob.Length; k++)
         {
             _peer.WriteSplit(_client, blob.AsSpan(0, k));
             _peer.WriteSplit(_client, blob.AsSpan(k));
         }
         _h.Step();
-        var expected = string.Join("|", Enumerable.Repeat("1:3:0:abc|2:0:7:|3:3:0:xyz", blob.Length - 1));
+        var expected = string.Join("|", Enumerable.Repeat("1:3:0:abc|2:0:7:|3:2:2:zz|4:3:0:xyz", blob.Length - 1));
         Assert.Equal(expected, Got());
         Assert.Equal(0, Count("errs"));
     }
