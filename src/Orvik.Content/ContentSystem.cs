@@ -47,6 +47,9 @@ public sealed class ContentSystem : IDisposable
     /// <summary>True once a system exists, without creating one.</summary>
     public static bool HasCurrent => s_current is not null;
 
+    /// <summary>Forgets the current system without disposing it; tests only.</summary>
+    internal static void ResetCurrent() => s_current = null;
+
     /// <summary>Builds the options of <see cref="Current"/> when it is first used.</summary>
     public static Func<ContentOptions>? DefaultOptions { get; set; }
 
