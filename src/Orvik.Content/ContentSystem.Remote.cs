@@ -5,10 +5,8 @@ namespace Orvik.Content;
 /// <summary>Remote catalogs (check, update, cache) and bundle downloads.</summary>
 public sealed partial class ContentSystem
 {
-    private static readonly Lazy<HttpClient> s_fallbackClient = new(() => new HttpClient());
-
-    /// <summary>The HTTP client of every request the content system makes.</summary>
-    public static Func<HttpClient> HttpClientSource { get; set; } = () => s_fallbackClient.Value;
+    /// <summary>The HTTP client of every request the content system makes: the process's shared transport.</summary>
+    public static Func<HttpClient> HttpClientSource { get; set; } = () => Orvik.Engine.Web.WebTransport.Client;
 
     /// <summary>Time-out of one catalog or hash request.</summary>
     public static TimeSpan TextRequestTimeout { get; set; } = TimeSpan.FromSeconds(30);

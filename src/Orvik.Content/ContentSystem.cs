@@ -39,6 +39,7 @@ public sealed partial class ContentSystem : IDisposable
                 _variables[k] = v;
             }
         }
+        AttachPump();
     }
 
     /// <summary>The system the framework uses; created on first use by <see cref="DefaultOptions"/>.</summary>
@@ -56,7 +57,7 @@ public sealed partial class ContentSystem : IDisposable
     internal static void ResetCurrent() => s_current = null;
 
     /// <summary>Builds the options of <see cref="Current"/> when it is first used.</summary>
-    public static Func<ContentOptions>? DefaultOptions { get; set; }
+    public static Func<ContentOptions>? DefaultOptions { get; set; } = OptionsFromEngine;
 
     public ContentOptions Options { get; }
 
@@ -137,6 +138,10 @@ public sealed partial class ContentSystem : IDisposable
         {
             ContentLog.Error(e.Message);
             failure = e;
+        }
+        if (GameEngine.Current is { AssetResolver: null } engine)
+        {
+            engine.AssetResolver = this;
         }
         IList<IResourceLocator> result = _locators.ToArray();
         var handle = ResourceManager.CreateCompleted(result, failure, "initialize");
@@ -255,7 +260,13 @@ public sealed partial class ContentSystem : IDisposable
             }
         }
         _assetHandles.Clear();
+        _instances.Clear();
         _locators.Clear();
+        DetachPump();
+        if (GameEngine.Current is { } engine && ReferenceEquals(engine.AssetResolver, this))
+        {
+            engine.AssetResolver = null;
+        }
         _downloader?.Dispose();
         if (ReferenceEquals(s_current, this))
         {

@@ -1,5 +1,6 @@
 using System.Text;
 using Orvik.Content;
+using Orvik.Engine;
 using Orvik.ContentBuild;
 
 namespace Orvik.Content.Tests.ContentBuild;

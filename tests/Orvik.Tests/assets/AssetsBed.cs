@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Orvik.Content;
+using Orvik.Engine;
 
 namespace Orvik.Tests.Assets;
 

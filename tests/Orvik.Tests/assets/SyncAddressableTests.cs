@@ -1,4 +1,5 @@
 using Orvik.Content;
+using Orvik.Engine;
 
 namespace Orvik.Tests.Assets;
 
