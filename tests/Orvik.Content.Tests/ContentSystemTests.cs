@@ -239,6 +239,25 @@ public sealed class ContentSystemTests : IDisposable
     }
 
     [Fact]
+    public void SpritesDecodeFromPngEntries()
+    {
+        var png = PngEncoder.Encode(3, 2, Enumerable.Repeat(new Color32(255, 0, 0, 255), 6).ToArray());
+        using var ms = new MemoryStream();
+        using (var zip = new System.IO.Compression.ZipArchive(ms, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        using (var s = zip.CreateEntry("Assets/Sprites/red.png").Open())
+        {
+            s.Write(png);
+        }
+        var b = _bed.AddBundleBytes("sprites", ContentBed.SyncBundle, ms.ToArray());
+        _bed.AddAsset("Assets/Sprites/red.png", "red", b, ContentBed.SyncAsset, "Sprite");
+        using var system = _bed.Start();
+
+        var sprite = system.LoadAssetAsync<Sprite>("red").Result!;
+        Assert.Equal(3, sprite.Texture.Width);
+        Assert.Equal(2, sprite.Texture.Height);
+    }
+
+    [Fact]
     public void ABundleOfTheWrongSizeIsRefused()
     {
         var b = _bed.AddBundle("b", ContentBed.SyncBundle, ("Assets/a.txt", "alpha"));
