@@ -21,6 +21,9 @@ public sealed unsafe partial class LuaEnv
     private readonly Dictionary<long, WeakReference<LuaCallback>> _callbacks = [];
     private long _nextCallbackId;
 
+    /// <summary>Event subscriptions made from Lua: (target, event, function slot) → the subscribed callback.</summary>
+    internal Dictionary<LuaEventSlot.EventKey, Delegate> EventHandlers { get; } = [];
+
     /// <summary>Number of typed callbacks (delegates bound to Lua functions) not yet released or collected.</summary>
     public int HeldCallbackCount
     {

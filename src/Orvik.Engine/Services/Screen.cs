@@ -1,0 +1,31 @@
+namespace Orvik.Engine;
+
+/// <summary>The current engine's screen.</summary>
+public static class Screen
+{
+    private static ScreenState State => GameEngine.RequireCurrent().Screen;
+
+    public static int Width => State.Width;
+    public static int Height => State.Height;
+    public static float Dpi => State.Dpi;
+    public static Rect SafeArea => State.SafeArea;
+
+    public static ScreenOrientation Orientation
+    {
+        get => State.Orientation;
+        set => State.Orientation = value;
+    }
+
+    /// <summary>Seconds until the screen dims, or <see cref="Engine.SleepTimeout.NeverSleep"/>.</summary>
+    public static int SleepTimeout
+    {
+        get => State.SleepTimeout;
+        set => State.SleepTimeout = value;
+    }
+
+    public static bool FullScreen
+    {
+        get => State.FullScreen;
+        set => State.FullScreen = value;
+    }
+}

@@ -1,0 +1,142 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Orvik.Player;
+
+/// <summary>
+/// The player's options, all in one place: each option is declared here and copied into
+/// <see cref="PlayerOptions"/> in <see cref="Bind"/>.
+/// </summary>
+internal sealed class PlayerCommandLine
+{
+    private readonly Option<bool> _headless = new("--headless")
+    {
+        Description = "Run without a window; frames of 1/60 s paced to real time.",
+    };
+
+    private readonly Option<bool> _fast = new("--fast")
+    {
+        Description = "Run headless without pacing: frames are stepped back to back.",
+    };
+
+    private readonly Option<int?> _frames = new("--frames")
+    {
+        Description = "Quit after N frames.",
+        HelpName = "N",
+        CustomParser = ParseFrames,
+    };
+
+    private readonly Option<string?> _resources = new("--resources")
+    {
+        Description = "Folder of built-in resources (builtin_const.lua, bootstrap.lua, the shipped-bundle list).",
+        HelpName = "DIR",
+    };
+
+    private readonly Option<string?> _data = new("--data")
+    {
+        Description = "Persistent data folder.",
+        HelpName = "DIR",
+    };
+
+    private readonly Option<string?> _content = new("--content")
+    {
+        Description = "Where the game's content comes from: a server URL or a local folder.",
+        HelpName = "URL|DIR",
+    };
+
+    private readonly Option<string?> _scene = new("--scene")
+    {
+        Description = "Name of the first scene to build instead of the default.",
+        HelpName = "NAME",
+    };
+
+    private readonly Option<(int Width, int Height)?> _size = new("--size")
+    {
+        Description = "Window or screen size in pixels.",
+        HelpName = "WxH",
+        CustomParser = ParseSize,
+    };
+
+    private readonly Option<string?> _screenshot = new("--screenshot")
+    {
+        Description = "Window only: save the last frame to this PNG file.",
+        HelpName = "FILE",
+    };
+
+    private readonly RootCommand _root;
+
+    public PlayerCommandLine()
+    {
+        _root = new RootCommand("Orvik player: runs the game in a window, or headless.")
+        {
+            _headless, _fast, _frames, _resources, _data, _content, _size, _screenshot, _scene,
+        };
+    }
+
+    /// <summary>Exit code of a run whose command line could not be understood.</summary>
+    public const int UsageExitCode = 2;
+
+    /// <summary>
+    /// Parses <paramref name="args"/> and runs <paramref name="run"/> with the options. A command line that cannot be
+    /// understood prints what is wrong and the usage on the error output and returns <see cref="UsageExitCode"/>.
+    /// </summary>
+    public int Invoke(string[] args, Func<PlayerOptions, int> run, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+        var result = _root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors)
+                error.WriteLine(e.Message);
+            error.WriteLine();
+            _root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
+            return UsageExitCode;
+        }
+        _root.SetAction(r => run(Bind(r)));
+        return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private PlayerOptions Bind(ParseResult r)
+    {
+        var fast = r.GetValue(_fast);
+        var size = r.GetValue(_size);
+        var options = new PlayerOptions
+        {
+            Headless = r.GetValue(_headless) || fast,
+            Fast = fast,
+            Frames = r.GetValue(_frames),
+            ResourcesDir = r.GetValue(_resources),
+            DataDir = r.GetValue(_data),
+            Content = r.GetValue(_content),
+            SceneName = r.GetValue(_scene),
+            ScreenshotFile = r.GetValue(_screenshot),
+        };
+        return size is { } s ? options with { Width = s.Width, Height = s.Height } : options;
+    }
+
+    private static int? ParseFrames(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
+            return frames;
+        result.AddError($"Failed to parse frame count '{text}': expected a whole number of frames, 0 or more.");
+        return null;
+    }
+
+    private static (int Width, int Height)? ParseSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is > 0 and <= 16384 && h is > 0 and <= 16384)
+        {
+            return (w, h);
+        }
+        result.AddError($"Failed to parse size '{text}': expected WxH, for example 960x540.");
+        return null;
+    }
+}

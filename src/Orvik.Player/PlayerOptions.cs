@@ -1,0 +1,30 @@
+namespace Orvik.Player;
+
+/// <summary>What one run of the player was asked to do.</summary>
+internal sealed record PlayerOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Headless frames are stepped back to back instead of at 60 a second.</summary>
+    public bool Fast { get; init; }
+
+    /// <summary>Quit through the normal quit sequence after this many frames; null runs until quit.</summary>
+    public int? Frames { get; init; }
+
+    public string? ResourcesDir { get; init; }
+
+    public string? DataDir { get; init; }
+
+    /// <summary>A content server URL or a local content folder, passed on to the content system.</summary>
+    public string? Content { get; init; }
+
+    /// <summary>Name of the first scene; null picks the default one.</summary>
+    public string? SceneName { get; init; }
+
+    public int Width { get; init; } = 960;
+
+    public int Height { get; init; } = 540;
+
+    /// <summary>Window only: the last frame is saved to this PNG file when the run ends.</summary>
+    public string? ScreenshotFile { get; init; }
+}

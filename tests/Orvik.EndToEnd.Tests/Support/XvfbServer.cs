@@ -1,0 +1,88 @@
+using System.Diagnostics;
+
+namespace Orvik.EndToEnd.Tests.Support;
+
+/// <summary>A private virtual X server on a display number nobody else uses; stopped on dispose.</summary>
+public sealed class XvfbServer : IDisposable
+{
+    private readonly Process _process;
+
+    private XvfbServer(Process process, int display)
+    {
+        _process = process;
+        Display = $":{display}";
+    }
+
+    /// <summary>The value for DISPLAY, such as ":117".</summary>
+    public string Display { get; }
+
+    /// <summary>The Xvfb program on PATH, or null when it is not installed.</summary>
+    public static string? FindProgram()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, "Xvfb");
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Starts Xvfb and waits until its socket accepts clients; throws with the server's own words when it cannot.</summary>
+    public static XvfbServer Start(int width = 1280, int height = 720)
+    {
+        var program = FindProgram() ?? throw new InvalidOperationException("Failed to start Xvfb: it is not installed.");
+        // Several test runs may share the machine: start at a number derived from the process id and move on
+        // when a display is taken (Xvfb refuses a display whose lock file exists).
+        var first = 200 + Environment.ProcessId % 600;
+        var errors = new List<string>();
+        for (var display = first; display < first + 40; display++)
+        {
+            if (File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}"))
+                continue;
+            var info = new ProcessStartInfo(program)
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            foreach (var arg in new[] { $":{display}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
+                info.ArgumentList.Add(arg);
+            var process = Process.Start(info)!;
+            var stderr = new System.Text.StringBuilder();
+            process.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
+            process.OutputDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            var socket = $"/tmp/.X11-unix/X{display}";
+            var deadline = Stopwatch.StartNew();
+            while (deadline.Elapsed < TimeSpan.FromSeconds(15) && !process.HasExited && !File.Exists(socket))
+                Thread.Sleep(50);
+            if (!process.HasExited && File.Exists(socket))
+                return new XvfbServer(process, display);
+            Stop(process);
+            lock (stderr)
+                errors.Add($":{display}: {stderr.ToString().Trim()}");
+        }
+        throw new InvalidOperationException("Failed to start Xvfb: " + string.Join(" | ", errors.TakeLast(3)));
+    }
+
+    public void Dispose() => Stop(_process);
+
+    private static void Stop(Process process)
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+        process.Dispose();
+    }
+}
