@@ -18,6 +18,9 @@ public sealed class ContentOptions
     /// <summary>Name of the cache folder directly under the persistent data folder.</summary>
     public string CacheFolderName { get; init; } = "content_cache";
 
+    /// <summary>Parallelism, time-outs and retries of bundle downloads.</summary>
+    public DownloadPolicy? DownloadPolicy { get; init; }
+
     public string ResolvedRuntimePath => RuntimePath ?? Path.Combine(BuiltinResourcesPath, "bundles");
 
     public string SettingsPath => Path.Combine(BuiltinResourcesPath, ContentSettings.FileName);

@@ -4,13 +4,14 @@ namespace Orvik.Content;
 /// The keyed content system: loads the catalogs the settings name, locates keys through them and loads what they
 /// locate. Main thread only, apart from the completion queue.
 /// </summary>
-public sealed class ContentSystem : IDisposable
+public sealed partial class ContentSystem : IDisposable
 {
     private static ContentSystem? s_current;
 
     private readonly List<IResourceLocator> _locators = new();
     private readonly Dictionary<string, string> _variables = new(StringComparer.Ordinal);
     private readonly Dictionary<object, List<AsyncOperationHandle>> _assetHandles = new(ReferenceEqualityComparer.Instance);
+    private readonly BundleDownloader? _downloader;
     private AsyncOperationHandle? _initHandle;
 
     public ContentSystem(ContentOptions options)
@@ -20,12 +21,16 @@ public sealed class ContentSystem : IDisposable
         ResourceManager.AddProvider(new AssetBundleProvider());
         ResourceManager.AddProvider(new BundledAssetProvider());
         ResourceManager.AddProvider(new TextDataProvider());
+        ResourceManager.TextFetcher = FetchBytesAsync;
         RuntimePath = options.ResolvedRuntimePath;
         _variables["RuntimePath"] = ContentPaths.Slashes(RuntimePath);
         if (options.PersistentDataPath is { } data)
         {
             _variables["PersistentDataPath"] = ContentPaths.Slashes(data);
-            ResourceManager.BundleCache = new BundleCache(Path.Combine(options.CacheFolder!, "bundles"));
+            var cache = new BundleCache(Path.Combine(options.CacheFolder!, "bundles"));
+            ResourceManager.BundleCache = cache;
+            _downloader = new BundleDownloader(cache, () => HttpClientSource(), options.DownloadPolicy);
+            ResourceManager.Downloader = _downloader;
         }
         if (options.Variables is { } extra)
         {
@@ -34,6 +39,7 @@ public sealed class ContentSystem : IDisposable
                 _variables[k] = v;
             }
         }
+        AttachPump();
     }
 
     /// <summary>The system the framework uses; created on first use by <see cref="DefaultOptions"/>.</summary>
@@ -47,8 +53,11 @@ public sealed class ContentSystem : IDisposable
     /// <summary>True once a system exists, without creating one.</summary>
     public static bool HasCurrent => s_current is not null;
 
+    /// <summary>Forgets the current system without disposing it; tests only.</summary>
+    internal static void ResetCurrent() => s_current = null;
+
     /// <summary>Builds the options of <see cref="Current"/> when it is first used.</summary>
-    public static Func<ContentOptions>? DefaultOptions { get; set; }
+    public static Func<ContentOptions>? DefaultOptions { get; set; } = OptionsFromEngine;
 
     public ContentOptions Options { get; }
 
@@ -115,7 +124,8 @@ public sealed class ContentSystem : IDisposable
             {
                 try
                 {
-                    AddResourceLocator(LoadCatalog(c));
+                    var builtin = LoadCatalog(c);
+                    AddResourceLocator(LoadCachedCatalog(builtin) ?? builtin);
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
                 {
@@ -128,6 +138,10 @@ public sealed class ContentSystem : IDisposable
         {
             ContentLog.Error(e.Message);
             failure = e;
+        }
+        if (GameEngine.Current is { AssetResolver: null } engine)
+        {
+            engine.AssetResolver = this;
         }
         IList<IResourceLocator> result = _locators.ToArray();
         var handle = ResourceManager.CreateCompleted(result, failure, "initialize");
@@ -144,7 +158,12 @@ public sealed class ContentSystem : IDisposable
         RegisterProviders(data, path);
         var hashPath = Path.ChangeExtension(path, ".hash");
         var hash = File.Exists(hashPath) ? File.ReadAllText(hashPath).Trim() : ContentHash.Sha256Hex(bytes);
-        return data.CreateLocator(_variables, path, hash);
+        var map = data.CreateLocator(_variables, path, hash);
+        if (entry.Remote is { Length: > 0 } remote)
+        {
+            map.RemoteCatalog = ContentPaths.Expand(remote, _variables);
+        }
+        return map;
     }
 
     /// <summary>The locations of <paramref name="key"/> from the first catalog that knows it.</summary>
@@ -241,7 +260,14 @@ public sealed class ContentSystem : IDisposable
             }
         }
         _assetHandles.Clear();
+        _instances.Clear();
         _locators.Clear();
+        DetachPump();
+        if (GameEngine.Current is { } engine && ReferenceEquals(engine.AssetResolver, this))
+        {
+            engine.AssetResolver = null;
+        }
+        _downloader?.Dispose();
         if (ReferenceEquals(s_current, this))
         {
             s_current = null;

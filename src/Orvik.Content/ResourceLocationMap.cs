@@ -24,6 +24,9 @@ public sealed class ResourceLocationMap : IResourceLocator
     /// <summary>The catalog's hash text (the contents of the <c>.hash</c> file beside it).</summary>
     public string? CatalogHash { get; init; }
 
+    /// <summary>The remote catalog (a <c>.json</c> URL) this map is updated from, when it is updatable.</summary>
+    public string? RemoteCatalog { get; internal set; }
+
     public void Add(object key, IResourceLocation location)
     {
         if (!_locations.TryGetValue(key, out var list))

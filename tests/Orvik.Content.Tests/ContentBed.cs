@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Orvik.Content;
+using Orvik.Engine;
 
 namespace Orvik.Content.Tests;
 
@@ -42,7 +43,23 @@ internal sealed class ContentBed : IDisposable
         },
     };
 
-    public ContentOptions Options => new() { BuiltinResourcesPath = ResourcesPath, PersistentDataPath = DataPath };
+    public DownloadPolicy Policy { get; set; } = new()
+    {
+        MaxRetries = 2, RetryDelay = TimeSpan.FromMilliseconds(5), AttemptTimeout = TimeSpan.FromSeconds(20),
+    };
+
+    public ContentOptions Options => new() { BuiltinResourcesPath = ResourcesPath, PersistentDataPath = DataPath, DownloadPolicy = Policy };
+
+    /// <summary>A bundle location at <paramref name="url"/> with the size and SHA-256 of <paramref name="bytes"/>.</summary>
+    public int AddRemoteBundle(string name, string url, byte[] bytes, string provider = SyncBundle) =>
+        Add(new CatalogLocationEntry
+        {
+            InternalId = url,
+            PrimaryKey = name,
+            ResourceType = ResourceTypes.AssetBundleName,
+            Provider = provider,
+            Data = new AssetBundleRequestOptions { BundleName = name, BundleSize = bytes.Length, Hash = ContentHash.Sha256Hex(bytes) },
+        }, name);
 
     public static byte[] Zip(params (string Name, string Text)[] entries)
     {
@@ -108,12 +125,15 @@ internal sealed class ContentBed : IDisposable
     }
 
     /// <summary>Writes catalog, hash and a settings file naming the catalog (and any further catalog files).</summary>
+    /// <summary>The remote catalog URL the settings give the main catalog, if any.</summary>
+    public string? Remote { get; set; }
+
     public void Write(params string[] moreCatalogs)
     {
         var json = Catalog.ToJson();
         File.WriteAllBytes(CatalogPath, json);
         File.WriteAllText(Path.ChangeExtension(CatalogPath, ".hash"), ContentHash.Sha256Hex(json));
-        var settings = new ContentSettings { Catalogs = { new ContentSettingsCatalog { Path = "{RuntimePath}/catalog.json" } } };
+        var settings = new ContentSettings { Catalogs = { new ContentSettingsCatalog { Path = "{RuntimePath}/catalog.json", Remote = Remote } } };
         foreach (var c in moreCatalogs)
         {
             settings.Catalogs.Add(new ContentSettingsCatalog { Path = c });

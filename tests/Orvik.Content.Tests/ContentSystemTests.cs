@@ -1,5 +1,6 @@
 using System.Text;
 using Orvik.Content;
+using Orvik.Engine;
 
 namespace Orvik.Content.Tests;
 

@@ -31,4 +31,33 @@ public class PlayerCommandLineTests
         foreach (var option in new[] { "--headless", "--fast", "--frames", "--resources", "--data", "--content", "--size", "--screenshot", "--scene" })
             Assert.Contains(option, run.Output);
     }
+
+    [Theory]
+    [InlineData("--headless", "--frames", "120")]
+    [InlineData("--headless", "--fast", "--frames", "120")]
+    [InlineData("--fast", "--frames", "120", "--size", "640x360", "--content", "content", "--scene", "sprites")]
+    public void HeadlessRunEndsAfterItsFramesWithExitCodeZero(params string[] args)
+    {
+        var data = Directory.CreateTempSubdirectory("orvik-data-");
+        try
+        {
+            var run = PlayerProcess.Run([.. args, "--data", data.FullName]);
+
+            Assert.True(run.ExitCode == 0, run.Error);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void UnknownSceneNamesTheKnownOnesAndFails()
+    {
+        var run = PlayerProcess.Run(["--headless", "--fast", "--frames", "1", "--scene", "no-such-scene"]);
+
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Contains("'no-such-scene'", run.Error);
+        Assert.Contains("sprites", run.Error);
+    }
 }

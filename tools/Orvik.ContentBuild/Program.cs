@@ -22,8 +22,7 @@ public static class Program
             try
             {
                 var result = Run(request);
-                AnsiConsole.MarkupLineInterpolated(
-                    $"[green]{result.Scripts}[/] scripts in [green]{result.Bundles.Count}[/] bundles → {result.CatalogPath}");
+                Console.WriteLine($"{result.Scripts} scripts in {result.Bundles.Count} bundles: {result.CatalogPath}");
                 return 0;
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)

@@ -555,5 +555,19 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
+    /// <summary>Starts a frame task that belongs to no behaviour; it runs until it ends or is stopped.</summary>
+    public FrameTask StartTask(System.Collections.IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        AssertMainThread();
+        var task = new FrameTask(null, routine);
+        TaskRunner.Start(task);
+        return task;
+    }
+
+    /// <summary>How many behaviours each per-frame hook list holds (for tests of the no-override cost).</summary>
+    internal (int Update, int LateUpdate, int FixedUpdate, int StartPending) HookListSizes =>
+        (_update.Count, _lateUpdate.Count, _fixedUpdate.Count, _startPending.Count);
+
     internal static Vector2 ScreenSize(GameEngine e) => new(e.Screen.Width, e.Screen.Height);
 }

@@ -1,4 +1,5 @@
 using Orvik.Content;
+using Orvik.Engine;
 
 namespace Orvik;
 
@@ -29,6 +30,25 @@ public static class SyncAddressable
             throw new InvalidOperationException(WithException("Sync LoadAsset has null result " + key, handle.OperationException));
         }
         throw new InvalidOperationException("Sync LoadAsset failed to load in a sync way! " + key);
+    }
+
+    /// <summary>
+    /// Makes a copy of the object template at <paramref name="key"/> under <paramref name="parent"/>; the content system
+    /// tracks it, so it is released through <c>AddressableHelper.ReleaseInstance</c>.
+    /// </summary>
+    public static SceneObject Instantiate(object key, Transform? parent = null, bool instantiateInWorldSpace = false)
+    {
+        CheckReady();
+        var handle = ContentSystem.Current.InstantiateAsync(key, parent, instantiateInWorldSpace, trackHandle: true);
+        if (handle.IsDone)
+        {
+            if (handle.Result is { } go && EngineObject.Exists(go))
+            {
+                return go;
+            }
+            throw new InvalidOperationException(WithException("Sync Instantiate has null result " + key, handle.OperationException));
+        }
+        throw new InvalidOperationException("Sync Instantiate failed to finish! " + key);
     }
 
     internal static string WithException(string message, Exception? e) =>
