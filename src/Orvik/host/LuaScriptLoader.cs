@@ -1,6 +1,5 @@
 using Orvik.Content;
 using Orvik.Engine;
-using TextAsset = Orvik.Content.TextAsset;
 
 namespace Orvik;
 
