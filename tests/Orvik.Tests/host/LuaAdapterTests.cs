@@ -325,3 +325,30 @@ internal sealed class ScriptedStub : Behaviour, ILuaScriptComponent
 {
     public string? LuaModuleName { get; set; }
 }
+
+[Collection(HostCollection.Name)]
+public sealed class LuaAdapterMaintenanceTests : IDisposable
+{
+    private readonly HostBed _bed = new();
+
+    public void Dispose() => _bed.Dispose();
+
+    [Fact]
+    public void EveryHundredthFrameFreesReferencesTheHostDropped()
+    {
+        _bed.WithBuiltins("function f() end").Boot();
+        var env = LuaAdapter.GetLuaEnv()!;
+        DropCallback(env);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.Equal(1, env.FunctionRefCount);
+
+        _bed.Step(99);
+        Assert.Equal(1, env.FunctionRefCount);
+        _bed.Step();
+        Assert.Equal(0, env.FunctionRefCount);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void DropCallback(LuaEnv env) => Assert.NotNull(env.Global.Get<Action>("f"));
+}

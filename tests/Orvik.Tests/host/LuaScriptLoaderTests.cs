@@ -115,7 +115,22 @@ public sealed class LuaScriptLoaderTests : IDisposable
         _bed.Boot();
 
         Assert.Equal(false, _bed.Lua("return PIPELINE"));
+        Assert.Single(_bed.Errors, e => e.Contains("catalog.json", StringComparison.Ordinal));
         Assert.Throws<LuaException>(() => Require("a"));
+    }
+
+    [Fact]
+    public void BundleThatIsNotAZipFailsTheRequireAndIsLoggedOnce()
+    {
+        _bed.WithBuiltins(StartContent).WithBundledScript("a.lua", "return 1").WriteContent();
+        File.WriteAllText(Path.Combine(_bed.ResourcesPath, "bundles", "luascripts_all.bundle"), "this is not a zip archive");
+        _bed.Boot();
+
+        var e = Assert.Throws<LuaException>(() => Require("a"));
+        Assert.Contains("module 'a' not found", e.Message);
+        var error = Assert.Single(_bed.Errors);
+        Assert.Contains("luascripts_all.bundle", error);
+        Assert.True(LuaAdapter.IsAlive);
     }
 
     [Theory]
