@@ -47,4 +47,15 @@ public class WindowScreenshotTests
             folder.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void WindowWithoutAnXServerFailsWithAMessageInsteadOfCrashing()
+    {
+        var display = Enumerable.Range(900, 99).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+
+        var run = PlayerProcess.Run(["--frames", "1"], new Dictionary<string, string> { ["DISPLAY"] = $":{display}" });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Failed to open window", run.Error);
+    }
 }

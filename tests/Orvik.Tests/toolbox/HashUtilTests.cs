@@ -58,3 +58,22 @@ public class HashUtilTests
         Assert.ThrowsAny<IOException>(() => HashUtil.GetHashOfFile(path));
     }
 }
+
+public sealed class ToolboxFromLuaTests : IDisposable
+{
+    private readonly Orvik.Lua.LuaEnv _env = new();
+
+    public ToolboxFromLuaTests() => LuaExposure.Apply(_env);
+
+    public void Dispose() => _env.Dispose();
+
+    [Fact]
+    public void LuaStringsTakeTheTextOverloads()
+    {
+        Assert.Equal(HashUtil.GetHash("abc"), _env.DoStringOne("return Orvik.HashUtil.GetHash('abc')"));
+        Assert.Equal("YWJj", _env.DoStringOne("return Orvik.HashUtil.Base64Encode('abc')"));
+        Assert.Equal(false, _env.DoStringOne("return Orvik.IOUtils.FileExist('/no/such/file/here')"));
+        var e = Assert.Throws<Orvik.Lua.LuaException>(() => _env.DoString("Orvik.IOUtils.DirectoryMove('/no/such/a', '/no/such/b')"));
+        Assert.Contains("no/such/a", e.Message);
+    }
+}
