@@ -47,8 +47,8 @@ public class RequireBenchmarks
         _env = LuaAdapter.GetLuaEnv()!;
         if (_env.DoStringOne("return PIPELINE") is not true)
             throw new InvalidOperationException("Failed to start the content system for the benchmark.");
-        _require = _env.LoadFunction("package.loaded['big'] = nil return require('big')", "bench");
-        if (_require.Call().Length != 1)
+        _require = _env.LoadFunction("package.loaded['big'] = nil return (require('big'))", "bench");
+        if (_require.Call() is not [LuaTable])
             throw new InvalidOperationException("Failed to require the benchmark module.");
     }
 
