@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text;
 
 namespace Orvik.Content;
 
@@ -10,6 +11,10 @@ public static class AssetDecoders
         [typeof(TextAsset)] = (name, bytes) => new TextAsset(name, bytes),
         [typeof(byte[])] = (_, bytes) => bytes,
         [typeof(string)] = (name, bytes) => new TextAsset(name, bytes).Text,
+        [typeof(ObjectTemplate)] = (name, bytes) =>
+            ObjectTemplate.Parse(Encoding.UTF8.GetString(bytes), name, ContentSystem.HasCurrent ? ContentSystem.Current : null),
+        [typeof(Texture)] = (name, bytes) => Texture.FromImageBytes(bytes, name),
+        [typeof(Sprite)] = (name, bytes) => Sprite.Create(Texture.FromImageBytes(bytes, name)),
     };
 
     /// <summary>Registers the decoder of one asset type (object templates, sprites); replaces an earlier one.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 
 namespace Orvik.Content;
 
@@ -8,17 +7,6 @@ public sealed partial class ContentSystem : IAssetResolver
 {
     private readonly Dictionary<SceneObject, AsyncOperationHandle> _instances = new(ReferenceEqualityComparer.Instance);
     private ContentPump? _pump;
-
-    static ContentSystem()
-    {
-        ResourceTypes.Register("ObjectTemplate", typeof(ObjectTemplate));
-        ResourceTypes.Register("Texture", typeof(Texture));
-        ResourceTypes.Register("Sprite", typeof(Sprite));
-        AssetDecoders.Register(typeof(ObjectTemplate), (name, bytes) =>
-            ObjectTemplate.Parse(Encoding.UTF8.GetString(bytes), name, s_current));
-        AssetDecoders.Register(typeof(Texture), (name, bytes) => Texture.FromImageBytes(bytes, name));
-        AssetDecoders.Register(typeof(Sprite), (name, bytes) => Sprite.Create(Texture.FromImageBytes(bytes, name)));
-    }
 
     /// <summary>
     /// Options from the current engine: its built-in resources folder (else "resources" beside the program) and its
@@ -97,10 +85,15 @@ public sealed partial class ContentSystem : IAssetResolver
 
     private AsyncOperationHandle<SceneObject> Instantiate(object key, Func<ObjectTemplate, SceneObject> make, bool track)
     {
-        var load = LoadAssetAsync<ObjectTemplate>(key).Untyped;
-        var chain = new ChainOperation("instantiate " + RuntimeKey(key));
+        var k = RuntimeKey(key);
+        // Not through LoadAssetAsync: the template's reference belongs to the instance, not to the loaded-asset table.
+        AsyncOperationBase load = Locate(k, typeof(ObjectTemplate), out var locations)
+            ? ResourceManager.Provide(locations![0], typeof(ObjectTemplate))
+            : new CompletedOperation(k.ToString() ?? "", null, false, new KeyNotFoundException(
+                $"Failed to locate '{k}': no loaded catalog holds it for type {nameof(ObjectTemplate)}."));
+        var chain = new ChainOperation("instantiate " + k);
         var handle = new AsyncOperationHandle(chain);
-        chain.Then(load.Operation, l =>
+        chain.Then(load, l =>
         {
             if (l.Status != AsyncOperationStatus.Succeeded || l.Result is not ObjectTemplate template)
             {

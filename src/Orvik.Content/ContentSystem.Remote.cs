@@ -93,6 +93,48 @@ public sealed partial class ContentSystem
         return handle;
     }
 
+    /// <summary>
+    /// Loads every asset of type <typeparamref name="T"/> that <paramref name="keys"/> (a key or a list of keys,
+    /// combined by <paramref name="mode"/>) locate; <paramref name="callback"/> runs for each asset as it loads.
+    /// </summary>
+    public AsyncOperationHandle<IList<T>> LoadAssetsAsync<T>(object keys, Action<T>? callback = null, MergeMode mode = MergeMode.UseFirst)
+    {
+        var locations = LocateAll(keys, mode).Where(l => ResourceTypes.Fits(l.ResourceType, typeof(T))).ToList();
+        if (locations.Count == 0)
+        {
+            return new AsyncOperationHandle<IList<T>>(ResourceManager.CreateCompleted(null, new KeyNotFoundException(
+                $"Failed to locate '{keys}': no loaded catalog holds assets of type {typeof(T).Name} for it."), "load " + keys));
+        }
+        var ops = new List<AsyncOperationBase>(locations.Count);
+        foreach (var l in locations)
+        {
+            var op = ResourceManager.Provide(l, typeof(T));
+            if (callback is not null)
+            {
+                op.OnCompleted(o =>
+                {
+                    if (o.Status == AsyncOperationStatus.Succeeded && o.Result is T t)
+                    {
+                        callback(t);
+                    }
+                });
+            }
+            ops.Add(op);
+        }
+        var group = new GroupOperation(ops, "load " + keys);
+        var chain = new ChainOperation("load " + keys);
+        group.Start();
+        chain.Then(group, g =>
+        {
+            IList<T> assets = ((List<object?>)g.Result!).OfType<T>().ToList();
+            chain.Complete(assets, g.Status == AsyncOperationStatus.Succeeded, g.OperationException);
+        }, keep: true);
+        return new AsyncOperationHandle<IList<T>>(new AsyncOperationHandle(chain));
+    }
+
+    /// <summary>Deletes every downloaded bundle; false when something could not be deleted.</summary>
+    public bool ClearBundleCache() => ResourceManager.BundleCache?.Clear() ?? true;
+
     private AsyncOperationBase CheckOp()
     {
         var maps = RemoteMaps();

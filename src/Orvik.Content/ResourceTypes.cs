@@ -17,6 +17,9 @@ public static class ResourceTypes
         [TextName] = typeof(string),
         [BytesName] = typeof(byte[]),
         ["Object"] = typeof(object),
+        ["ObjectTemplate"] = typeof(ObjectTemplate),
+        ["Texture"] = typeof(Texture),
+        ["Sprite"] = typeof(Sprite),
     };
 
     private static readonly ConcurrentDictionary<Type, string> s_byType = new()
@@ -26,6 +29,9 @@ public static class ResourceTypes
         [typeof(string)] = TextName,
         [typeof(byte[])] = BytesName,
         [typeof(object)] = "Object",
+        [typeof(ObjectTemplate)] = "ObjectTemplate",
+        [typeof(Texture)] = "Texture",
+        [typeof(Sprite)] = "Sprite",
     };
 
     /// <summary>Lets catalogs name a further type (object templates, sprites) by a short name.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Orvik.Lua.Native;
 
 namespace Orvik.Lua;
@@ -13,11 +15,25 @@ internal sealed unsafe class HostFunction
     public HostFunction(KeraLua.LuaFunction fn)
     {
         _fn = fn;
-        Entry = Invoke;
+        Handle = GCHandle.Alloc(this);
     }
 
-    /// <summary>The delegate whose native pointer Lua holds; kept alive by the owning environment.</summary>
-    public KeraLua.LuaFunction Entry { get; }
+    /// <summary>The handle Lua holds as the closure's upvalue; freed when the environment closes.</summary>
+    public GCHandle Handle { get; }
+
+    /// <summary>Pushes a C closure of the shared native entry point with this function as its upvalue.</summary>
+    public void Push(IntPtr l)
+    {
+        LuaNative.lua_pushlightuserdata(l, (void*)GCHandle.ToIntPtr(Handle));
+        LuaNative.lua_pushcclosure(l, &Entry, 1);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Entry(IntPtr l)
+    {
+        var self = (HostFunction)GCHandle.FromIntPtr((IntPtr)LuaNative.lua_touserdata(l, LuaNative.UpvalueIndex(1))).Target!;
+        return self.Invoke(l);
+    }
 
     private int Invoke(IntPtr l)
     {

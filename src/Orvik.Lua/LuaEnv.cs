@@ -33,21 +33,59 @@ public sealed unsafe partial class LuaEnv : IDisposable
                 return r
             end
         end
+        local function wrapIndex(f)
+            return function(o, k)
+                local r, m = f(o, k)
+                if r == M then error(m, 2) end
+                return r
+            end
+        end
+        local function wrapNewIndex(f)
+            return function(o, k, v)
+                local r, m = f(o, k, v)
+                if r == M then error(m, 2) end
+            end
+        end
+        local function makeIndex(getters, methods, slow)
+            return function(o, k)
+                local g = getters[k]
+                if g ~= nil then
+                    local r, m = g(o)
+                    if r == M then error(m, 2) end
+                    return r
+                end
+                local f = methods[k]
+                if f ~= nil then return f end
+                local r, m = slow(o, k)
+                if r == M then error(m, 2) end
+                return r
+            end
+        end
+        local function makeNewIndex(setters, slow)
+            return function(o, k, v)
+                local s = setters[k]
+                local r, m
+                if s ~= nil then r, m = s(o, v) else r, m = slow(o, k, v) end
+                if r == M then error(m, 2) end
+            end
+        end
         local function handler(e)
             if type(e) ~= "string" then e = tostring(e) end
             return { e, traceback(nil, 2) }
         end
-        return wrap, wrap0, wrap1, handler
+        return wrap, wrap0, wrap1, wrapIndex, wrapNewIndex, handler, makeIndex, makeNewIndex
         """;
 
     private static readonly ConcurrentDictionary<IntPtr, LuaEnv> States = new();
 
     private readonly KeraLua.Lua _lua;
-    private readonly List<object> _keepAlive = [];
+    private readonly List<HostFunction> _keepAlive = [];
     private readonly List<CustomLoader> _loaders = [];
     private readonly int _wrapAnyRef;
     private readonly int _wrap0Ref;
     private readonly int _wrap1Ref;
+    private readonly int _wrapIndexRef;
+    private readonly int _wrapNewIndexRef;
     private bool _disposed;
 
     public LuaEnv()
@@ -67,12 +105,16 @@ public sealed unsafe partial class LuaEnv : IDisposable
         PushGlobalField(l, "_G", "tostring");
         PushGlobalField(l, "_G", "type");
         PushGlobalField(l, "_G", "error");
-        if (LuaNative.PCall(l, 5, 4, 0) != LuaNative.Ok)
+        if (LuaNative.PCall(l, 5, 8, 0) != LuaNative.Ok)
         {
             throw new InvalidOperationException("Failed to create the Lua environment: " + LuaNative.ToStringValue(l, -1));
         }
 
+        MakeNewIndexRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
+        MakeIndexRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         ErrorHandlerRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
+        _wrapNewIndexRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
+        _wrapIndexRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         _wrap1Ref = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         _wrap0Ref = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         _wrapAnyRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
@@ -104,6 +146,12 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     public bool IsDisposed => _disposed;
 
+    /// <summary>Lua factory of instance <c>__index</c> functions: (getters, methods, slow) → function.</summary>
+    internal int MakeIndexRef { get; }
+
+    /// <summary>Lua factory of instance <c>__newindex</c> functions: (setters, slow) → function.</summary>
+    internal int MakeNewIndexRef { get; }
+
     /// <summary>Registry reference of the message handler that adds a traceback (pushed before protected calls).</summary>
     internal int ErrorHandlerRef { get; }
 
@@ -132,6 +180,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         IntPtr l = CheckState();
         int top = LuaNative.lua_gettop(l);
+        LuaNative.lua_checkstack(l, 4);
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, ErrorHandlerRef);
         int status = LuaNative.LoadBuffer(l, chunk, chunkName);
         if (status != LuaNative.Ok)
@@ -236,6 +285,11 @@ public sealed unsafe partial class LuaEnv : IDisposable
         _disposed = true;
         States.TryRemove(State, out _);
         _lua.Close();
+        foreach (HostFunction f in _keepAlive)
+        {
+            f.Handle.Free();
+        }
+
         _keepAlive.Clear();
         _objects.Clear();
         _objectIds.Clear();
@@ -248,6 +302,14 @@ public sealed unsafe partial class LuaEnv : IDisposable
         return State;
     }
 
+    /// <summary>Pushes a guarded host function with no Lua wrapper: the caller (Lua code of the bridge) checks the marker.</summary>
+    internal void PushGuardedRaw(IntPtr l, KeraLua.LuaFunction fn)
+    {
+        var host = new HostFunction(fn);
+        _keepAlive.Add(host);
+        host.Push(l);
+    }
+
     internal void PushGuarded(IntPtr l, KeraLua.LuaFunction fn, WrapKind kind)
     {
         var host = new HostFunction(fn);
@@ -256,10 +318,12 @@ public sealed unsafe partial class LuaEnv : IDisposable
         {
             WrapKind.None => _wrap0Ref,
             WrapKind.One => _wrap1Ref,
+            WrapKind.Index => _wrapIndexRef,
+            WrapKind.NewIndex => _wrapNewIndexRef,
             _ => _wrapAnyRef,
         };
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, wrapRef);
-        LuaNative.lua_pushcclosure(l, System.Runtime.InteropServices.Marshal.GetFunctionPointerForDelegate(host.Entry), 0);
+        host.Push(l);
         if (LuaNative.PCall(l, 1, 1, 0) != LuaNative.Ok)
         {
             throw new InvalidOperationException("Failed to wrap a host function: " + LuaNative.ToStringValue(l, -1));
@@ -296,6 +360,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
             return [];
         }
 
+        LuaNative.lua_checkstack(l, 4);
         var results = new object?[n];
         for (int i = 0; i < n; i++)
         {

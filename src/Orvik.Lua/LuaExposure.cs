@@ -25,16 +25,12 @@ public sealed unsafe class LuaExposure
     private readonly List<TypeMeta> _metaById = [null!];
     private readonly List<Type> _extensionClasses = [];
     private readonly Dictionary<string, string> _namespaces = [];
-    private int _namesRef;
     private HashSet<string>? _knownNamespaces;
     private int _knownAssemblyCount;
 
     internal LuaExposure(LuaEnv env)
     {
         _env = env;
-        IntPtr l = env.State;
-        LuaNative.lua_createtable(l, 0, 64);
-        _namesRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
     }
 
     /// <summary>The namespace roots: Lua global name → .NET namespace.</summary>
@@ -64,9 +60,9 @@ public sealed unsafe class LuaExposure
         if (!_extensionClasses.Contains(type))
         {
             _extensionClasses.Add(type);
+            // Only names that found nothing can change meaning; those were never cached on the Lua side.
             foreach (TypeMeta meta in _metas.Values)
             {
-                meta.ByPointer.Clear();
                 meta.InstanceByName.Clear();
             }
         }
@@ -86,8 +82,8 @@ public sealed unsafe class LuaExposure
         LuaNative.lua_pushinteger(l, meta.Id);
         LuaNative.lua_rawsetp(l, -2, ClassKey);
         LuaNative.lua_createtable(l, 0, 6);
-        SetField(l, "__index", l2 => ClassIndex(meta, l2), WrapKind.One);
-        SetField(l, "__newindex", l2 => ClassNewIndex(meta, l2), WrapKind.None);
+        SetField(l, "__index", l2 => ClassIndex(meta, l2), WrapKind.Index);
+        SetField(l, "__newindex", l2 => ClassNewIndex(meta, l2), WrapKind.NewIndex);
         SetField(l, "__call", l2 => ClassCall(meta, l2), WrapKind.Any);
         SetField(l, "__tostring", l2 => PushText(l2, "class " + type.FullName), WrapKind.One);
         LuaNative.PushString(l, "__name");
@@ -126,8 +122,22 @@ public sealed unsafe class LuaExposure
         IntPtr l = _env.State;
         int top = LuaNative.lua_gettop(l);
         LuaNative.lua_createtable(l, 0, 12);
-        SetField(l, "__index", l2 => InstanceIndex(meta, l2), WrapKind.One);
-        SetField(l, "__newindex", l2 => InstanceNewIndex(meta, l2), WrapKind.None);
+        meta.GettersRef = NewTableRef(l);
+        meta.MethodsRef = NewTableRef(l);
+        meta.SettersRef = NewTableRef(l);
+        LuaNative.PushString(l, "__index");
+        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _env.MakeIndexRef);
+        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, meta.GettersRef);
+        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, meta.MethodsRef);
+        _env.PushGuardedRaw(l, l2 => InstanceIndex(meta, l2));
+        CallFactory(l, 3);
+        LuaNative.lua_rawset(l, -3);
+        LuaNative.PushString(l, "__newindex");
+        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _env.MakeNewIndexRef);
+        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, meta.SettersRef);
+        _env.PushGuardedRaw(l, l2 => InstanceNewIndex(meta, l2));
+        CallFactory(l, 2);
+        LuaNative.lua_rawset(l, -3);
         SetField(l, "__gc", _env.CollectObject, WrapKind.None);
         SetField(l, "__tostring", l2 => PushText(l2, _env.ToHostObject(l2, 1)?.ToString() ?? "nil"), WrapKind.One);
         SetField(l, "__eq", l2 => PushEquals(l2), WrapKind.One);
@@ -164,6 +174,22 @@ public sealed unsafe class LuaExposure
         ResolveIndexers(meta);
         LuaNative.lua_settop(l, top);
         return meta;
+    }
+
+    private static void CallFactory(IntPtr l, int nargs)
+    {
+        if (LuaNative.PCall(l, nargs, 1, 0) != LuaNative.Ok)
+        {
+            throw new InvalidOperationException("Failed to build a metatable: " + LuaNative.ToStringValue(l, -1));
+        }
+    }
+
+    private int NewTableRef(IntPtr l)
+    {
+        LuaNative.lua_createtable(l, 0, 8);
+        int r = _env.RefValue(l, -1);
+        LuaNative.lua_settop(l, -2);
+        return r;
     }
 
     private static PropertyInfo? FindLength(Type type)
@@ -341,27 +367,50 @@ public sealed unsafe class LuaExposure
         return member;
     }
 
-    private int InstanceIndex(TypeMeta meta, IntPtr l)
+    /// <summary>Checked instance for a metamethod or accessor: our userdata, alive, not destroyed; else null and an error.</summary>
+    private object? Self(TypeMeta meta, IntPtr l, out int error)
     {
         LuaEnv.ObjectBox* box = _env.ToBox(l, 1);
         object? self = box == null ? null : _env.RawObject(box);
         if (self is null)
         {
-            return LuaHost.RaiseError(l, $"Failed to index '{meta.Type.Name}': not a live object.");
+            error = LuaHost.RaiseError(l, $"Failed to index '{meta.Type.Name}': not a live object.");
+            return null;
         }
 
         if (_env.IsDestroyed is { } destroyed && destroyed(self))
         {
-            return LuaHost.RaiseError(l, $"Failed to index '{meta.Type.Name}': the object was destroyed.");
+            error = LuaHost.RaiseError(l, $"Failed to index '{meta.Type.Name}': the object was destroyed.");
+            return null;
         }
 
-        if (LuaNative.lua_type(l, 2) == LuaNative.TString)
+        error = 0;
+        return self;
+    }
+
+    /// <summary>First access of a key: resolves it, caches a getter or the method in the Lua-side tables, answers.</summary>
+    private int InstanceIndex(TypeMeta meta, IntPtr l)
+    {
+        object? self = Self(meta, l, out int error);
+        if (self is null)
         {
-            LuaMember? m = Lookup(meta, l);
-            if (m is not null)
+            return error;
+        }
+
+        if (LuaNative.lua_type(l, 2) == LuaNative.TString
+            && FindInstance(meta, LuaNative.ToStringValue(l, 2)!) is { } m)
+        {
+            if (m is MethodGroup)
             {
-                return m.Get(_env, l, self);
+                m.Get(_env, l, self);
+                CacheIn(l, meta.MethodsRef);
+                return 1;
             }
+
+            _env.PushGuardedRaw(l, l2 => Self(meta, l2, out int e) is { } o ? m.Get(_env, l2, o) : e);
+            CacheIn(l, meta.GettersRef);
+            LuaNative.lua_settop(l, -2);
+            return m.Get(_env, l, self);
         }
 
         if (meta.GetItem is { } getItem)
@@ -375,25 +424,23 @@ public sealed unsafe class LuaExposure
 
     private int InstanceNewIndex(TypeMeta meta, IntPtr l)
     {
-        LuaEnv.ObjectBox* box = _env.ToBox(l, 1);
-        object? self = box == null ? null : _env.RawObject(box);
-        if (self is null || (_env.IsDestroyed is { } destroyed && destroyed(self)))
+        object? self = Self(meta, l, out int error);
+        if (self is null)
         {
-            return LuaHost.RaiseError(l, $"Failed to set a member of '{meta.Type.Name}': not a live object.");
+            return error;
         }
 
-        if (LuaNative.lua_type(l, 2) == LuaNative.TString && Lookup(meta, l) is { } m)
+        if (LuaNative.lua_type(l, 2) == LuaNative.TString
+            && FindInstance(meta, LuaNative.ToStringValue(l, 2)!) is { } m)
         {
-            try
+            if (m is ValueMember or EventMember)
             {
-                m.Set(_env, l, 3, self);
-            }
-            catch (LuaConversionException e)
-            {
-                return LuaHost.RaiseError(l, $"Failed to set '{m.Label}': {e.Message}.");
+                _env.PushGuardedRaw(l, l2 => Self(meta, l2, out int e) is { } o ? Assign(m, l2, 2, o) : e);
+                CacheIn(l, meta.SettersRef);
+                LuaNative.lua_settop(l, -2);
             }
 
-            return 0;
+            return Assign(m, l, 3, self);
         }
 
         if (meta.SetItem is { } setItem)
@@ -405,30 +452,27 @@ public sealed unsafe class LuaExposure
         return LuaHost.RaiseError(l, $"Failed to set '{meta.Type.Name}.{LuaNative.ToStringValue(l, 2)}': no such member.");
     }
 
-    /// <summary>Finds the instance member named by the string at index 2, by pointer when its name is pinned.</summary>
-    private LuaMember? Lookup(TypeMeta meta, IntPtr l)
+    private int Assign(LuaMember m, IntPtr l, int idx, object self)
     {
-        nuint len;
-        byte* p = LuaNative.lua_tolstring(l, 2, &len);
-        if (meta.ByPointer.TryGetValue((IntPtr)p, out LuaMember? m))
+        try
         {
-            return m;
+            m.Set(_env, l, idx, self);
+            return 0;
         }
-
-        string name = System.Text.Encoding.UTF8.GetString(p, (int)len);
-        m = FindInstance(meta, name);
-        if (len <= 40)
+        catch (LuaConversionException e)
         {
-            // Short strings are interned: keeping this one alive keeps its address the key of every equal string.
-            LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _namesRef);
-            LuaNative.lua_pushvalue(l, 2);
-            LuaNative.lua_pushboolean(l, 1);
-            LuaNative.lua_rawset(l, -3);
-            LuaNative.lua_settop(l, -2);
-            meta.ByPointer[(IntPtr)p] = m;
+            return LuaHost.RaiseError(l, $"Failed to set '{m.Label}': {e.Message}.");
         }
+    }
 
-        return m;
+    /// <summary>tables[ref][key at 2] = value on top (left on the stack).</summary>
+    private static void CacheIn(IntPtr l, int tableRef)
+    {
+        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, tableRef);
+        LuaNative.lua_pushvalue(l, 2);
+        LuaNative.lua_pushvalue(l, -3);
+        LuaNative.lua_rawset(l, -3);
+        LuaNative.lua_settop(l, -2);
     }
 
     private int ClassIndex(TypeMeta meta, IntPtr l)

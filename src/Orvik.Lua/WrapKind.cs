@@ -6,4 +6,10 @@ internal enum WrapKind
     Any,
     None,
     One,
+
+    /// <summary>(object, key) → one value; no varargs.</summary>
+    Index,
+
+    /// <summary>(object, key, value) → nothing; no varargs.</summary>
+    NewIndex,
 }

@@ -216,6 +216,47 @@ public sealed class ContentSystemTests : IDisposable
         Assert.Equal(["main", "1", "2"], system.LoadAssetAsync<List<TextAsset>>("t").Result!.Select(t => t.Text));
     }
 
+    [Theory]
+    [InlineData(MergeMode.UseFirst, new[] { "A" })]
+    [InlineData(MergeMode.Union, new[] { "A", "B", "C" })]
+    [InlineData(MergeMode.Intersection, new[] { "B" })]
+    public void LoadManyCombinesKeysAndReportsEachAsset(MergeMode mode, string[] expected)
+    {
+        var b = _bed.AddBundle("b", ContentBed.SyncBundle, ("Assets/a", "A"), ("Assets/b", "B"), ("Assets/c", "C"));
+        _bed.AddAsset("Assets/a", "a", b, ContentBed.SyncAsset, keys: ["red"]);
+        _bed.AddAsset("Assets/b", "b", b, ContentBed.SyncAsset, keys: ["red", "blue"]);
+        _bed.AddAsset("Assets/c", "c", b, ContentBed.SyncAsset, keys: ["blue"]);
+        using var system = _bed.Start();
+        var seen = new List<string>();
+
+        var h = system.LoadAssetsAsync<TextAsset>(mode == MergeMode.UseFirst ? new[] { "a", "red" } : new[] { "red", "blue" },
+            t => seen.Add(t.Text), mode);
+        Assert.True(h.IsDone);
+        Assert.Equal(expected, h.Result!.Select(t => t.Text).Order());
+        Assert.Equal(expected, seen.Order());
+        h.Release();
+        Assert.Equal(0, system.ResourceManager.OperationCacheCount);
+    }
+
+    [Fact]
+    public void SpritesDecodeFromPngEntries()
+    {
+        var png = PngEncoder.Encode(3, 2, Enumerable.Repeat(new Color32(255, 0, 0, 255), 6).ToArray());
+        using var ms = new MemoryStream();
+        using (var zip = new System.IO.Compression.ZipArchive(ms, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        using (var s = zip.CreateEntry("Assets/Sprites/red.png").Open())
+        {
+            s.Write(png);
+        }
+        var b = _bed.AddBundleBytes("sprites", ContentBed.SyncBundle, ms.ToArray());
+        _bed.AddAsset("Assets/Sprites/red.png", "red", b, ContentBed.SyncAsset, "Sprite");
+        using var system = _bed.Start();
+
+        var sprite = system.LoadAssetAsync<Sprite>("red").Result!;
+        Assert.Equal(3, sprite.Texture.Width);
+        Assert.Equal(2, sprite.Texture.Height);
+    }
+
     [Fact]
     public void ABundleOfTheWrongSizeIsRefused()
     {

@@ -102,6 +102,18 @@ public sealed class DownloadTests : IDisposable
         Assert.Equal(3, _server.Requests);
     }
 
+    [Fact]
+    public void AStalledAnswerTimesOutAndIsRetried()
+    {
+        _bed.Policy = new DownloadPolicy { AttemptTimeout = TimeSpan.FromMilliseconds(300), MaxRetries = 2, RetryDelay = TimeSpan.FromMilliseconds(5) };
+        _server.StallMs.Enqueue(10_000);
+        using var system = StartWithRemoteBundle();
+        var download = system.DownloadDependenciesAsync("r.txt");
+        Pump(system, download);
+        Assert.Equal(AsyncOperationStatus.Succeeded, download.Status);
+        Assert.Equal(2, _server.Requests);
+    }
+
     [Theory]
     [InlineData("wrong hash")]
     [InlineData("truncated")]

@@ -40,6 +40,9 @@ internal sealed class LoopbackServer : IDisposable
 
     public int DelayMs { get; set; }
 
+    /// <summary>The next answers to hold back this long before anything is sent (one entry per answer).</summary>
+    public ConcurrentQueue<int> StallMs { get; } = new();
+
     public int Requests;
 
     public ConcurrentQueue<string> RangeHeaders { get; } = new();
@@ -83,6 +86,10 @@ internal sealed class LoopbackServer : IDisposable
             if (DelayMs > 0)
             {
                 await Task.Delay(DelayMs);
+            }
+            if (StallMs.TryDequeue(out var stall))
+            {
+                await Task.Delay(stall);
             }
             var path = ctx.Request.Url!.AbsolutePath.TrimStart('/');
             if (Interlocked.Decrement(ref FailNext) >= 0)
