@@ -293,6 +293,26 @@ public sealed class LuaAdapterTests : IDisposable
         Assert.Equal("Assets/LuaSrc/ui/main/panel.lua", LuaAdapter.GetLuaFilePathInEditor(scripted));
     }
 
+    [Fact]
+    public void LuaSeesTheHostsMembers()
+    {
+        _bed.WithBuiltins("""
+            local A = Orvik.LuaAdapter
+            SEEN = tostring(A.IsAlive) .. "|" .. A.LuaDevPathRelative .. "|" .. A.KLuaExt .. "|" .. tostring(A.GetLuaEnv() ~= nil)
+            TICKS = 0
+            A.UpdateEvent:Add(function() TICKS = TICKS + 1 end)
+            A.LuaUpdate = function(dt, udt) DT = dt end
+            """).Boot();
+
+        Assert.Equal("false|Assets/LuaSrc/|.lua|true", _bed.Lua("return SEEN"));
+        Assert.Equal(_bed.DataPath + "/LuaSrc/", _bed.Lua("return Orvik.LuaAdapter.LuaDevPath"));
+        _bed.Step(2);
+        Assert.Equal(2L, _bed.Lua("return TICKS"));
+        Assert.Equal((double)(1f / 60), (double)_bed.Lua("return DT")!, 5);
+        _bed.Lua("Orvik.LuaAdapter.IsAlive = false");
+        Assert.False(LuaAdapter.IsAlive);
+    }
+
     [Theory]
     [InlineData(System.Net.Security.SslPolicyErrors.None, true)]
     [InlineData(System.Net.Security.SslPolicyErrors.RemoteCertificateNameMismatch, false)]
