@@ -89,8 +89,10 @@ public sealed class LuaAdapterTests : IDisposable
     public void ForwardsEveryBoundEvent()
     {
         _bed.WithBuiltins(BindAll).Boot();
+        // Fixed steps come before Start in a frame, so the host's first fixed step is in its second frame.
+        _bed.Engine!.Step(0f);
 
-        _bed.Engine!.Input.SetKey(KeyCode.Escape, true);
+        _bed.Engine.Input.SetKey(KeyCode.Escape, true);
         _bed.Engine.Step(0.05f);
         Assert.Contains("event:2:nil:nil,update", Log());
         Assert.Contains("update", Log());
