@@ -132,6 +132,36 @@ public sealed class TemplateTests : IDisposable
         Assert.NotSame(ship.stats, second.GetComponent<Ship>()!.stats);
     }
 
+    public sealed class Panel : Transform
+    {
+        public Vector2 size;
+        [SerializeField] private Vector2 _pivot = new(0.5f, 0.5f);
+
+        public Vector2 Pivot => _pivot;
+    }
+
+    [Fact]
+    public void TheTransformTypeAndItsFieldsComeFromTheTransformEntry()
+    {
+        const string json = """
+        { "name": "UI", "transform": { "type": "Orvik.Engine.Tests.Authoring.TemplateTests+Panel", "localPosition": [1, 2], "size": [100, 50], "pivot": [0, 1] },
+          "children": [ { "name": "Label", "transform": { "type": "Panel" } } ] }
+        """;
+        SceneObject ui = ObjectTemplate.Parse(json, "ui.json").Instantiate();
+        Panel panel = Assert.IsType<Panel>(ui.Transform);
+        Assert.Equal(new Vector3(1, 2, 0), panel.LocalPosition);
+        Assert.Equal(new Vector2(100, 50), panel.size);
+        Assert.Equal(new Vector2(0, 1), panel.Pivot);
+        Assert.IsType<Panel>(ui.Transform.GetChild(0));
+
+        Panel copy = Assert.IsType<Panel>(SceneObject.Instantiate(ui).Transform);
+        Assert.Equal(new Vector2(100, 50), copy.size);
+        Assert.Equal(new Vector2(0, 1), copy.Pivot);
+
+        var e = Assert.Throws<TemplateException>(() => ObjectTemplate.Parse("""{ "name": "X", "transform": { "type": "SpriteRenderer" } }""", "t.json"));
+        Assert.Equal("$.transform.type", e.Location);
+    }
+
     [Fact]
     public void InstantiateUnderAParentKeepsLocalOrWorldPlacement()
     {
