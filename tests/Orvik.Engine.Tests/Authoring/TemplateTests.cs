@@ -22,6 +22,12 @@ public sealed class TemplateTests : IDisposable
         public List<string> tags = [];
     }
 
+    /// <summary>Not authored data: each object keeps its own.</summary>
+    public sealed class Hub
+    {
+        public int listeners;
+    }
+
     public sealed class Ship : Behaviour
     {
         public float speed;
@@ -41,6 +47,7 @@ public sealed class TemplateTests : IDisposable
         public SpriteRenderer? gunRenderer;
         public Ship? self;
         public Sprite? icon;
+        public Hub hub = new();
         [SerializeField] private float _secret = 0;
         [NonSerialized] public int ignored;
         public float SecretSeenInAwake = -1;
@@ -279,8 +286,12 @@ public sealed class TemplateTests : IDisposable
         ship.gunRenderer = sr;
         ship.Enabled = false;
 
+        ship.hub.listeners = 3;
+
         SceneObject copy = SceneObject.Instantiate(root);
         Ship cs = copy.GetComponent<Ship>()!;
+        Assert.NotSame(ship.hub, cs.hub);
+        Assert.Equal(0, cs.hub.listeners);
         SceneObject copyChild = copy.Transform.GetChild(0).SceneObject;
         Assert.Equal("Root(Clone)", copy.Name);
         Assert.Equal("Child", copyChild.Name);
