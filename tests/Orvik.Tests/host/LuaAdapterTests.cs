@@ -90,6 +90,9 @@ public sealed class LuaAdapterTests : IDisposable
     {
         _bed.WithBuiltins(BindAll).Boot();
 
+        // Behaviours get physics steps once started, so the first frame has none.
+        _bed.Step();
+        _bed.Lua("log = {}");
         _bed.Engine!.Input.SetKey(KeyCode.Escape, true);
         _bed.Engine.Step(0.05f);
         Assert.Contains("event:2:nil:nil,update", Log());
