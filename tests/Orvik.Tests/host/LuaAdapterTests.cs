@@ -3,7 +3,7 @@ using Orvik.Lua;
 
 namespace Orvik.Tests.Host;
 
-[Collection(HostCollection.Name)]
+[Collection(Orvik.Tests.Net.ProcessWideState.Name)]
 public sealed class LuaAdapterTests : IDisposable
 {
     private const string BindAll = """
@@ -349,7 +349,7 @@ internal sealed class ScriptedStub : Behaviour, ILuaScriptComponent
     public string? LuaModuleName { get; set; }
 }
 
-[Collection(HostCollection.Name)]
+[Collection(Orvik.Tests.Net.ProcessWideState.Name)]
 public sealed class LuaAdapterMaintenanceTests : IDisposable
 {
     private readonly HostBed _bed = new();
