@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Orvik.EndToEnd.Tests.Support;
 
 /// <summary>A private virtual X server on a display number nobody else uses; stopped on dispose.</summary>
-public sealed class XvfbServer : IDisposable
+public sealed partial class XvfbServer : IDisposable
 {
     private readonly Process _process;
 
@@ -98,7 +99,8 @@ public sealed class XvfbServer : IDisposable
     {
         try
         {
-            if (!process.HasExited)
+            // Asked politely, the server removes its socket and lock file; killed, it would leave them behind.
+            if (!process.HasExited && (SendSignal(process.Id, SigTerm) != 0 || !process.WaitForExit(5000)))
             {
                 process.Kill();
                 process.WaitForExit(5000);
@@ -110,4 +112,9 @@ public sealed class XvfbServer : IDisposable
         }
         process.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
 }
