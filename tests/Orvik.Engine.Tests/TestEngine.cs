@@ -7,7 +7,7 @@ public sealed class TestEngine : IDisposable
 {
     public TestEngine(int width = 800, int height = 600, string? resources = null)
     {
-        Engine = new GameEngine(new EngineOptions { ScreenWidth = width, ScreenHeight = height, BuiltinResourcesPath = resources });
+        Engine = new GameEngine(new EngineOptions { ScreenWidth = width, ScreenHeight = height, BuiltinResourcesPath = resources, LogToStderr = false });
         Engine.Log.AddSink(LogSink);
     }
 

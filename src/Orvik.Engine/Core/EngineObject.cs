@@ -17,6 +17,8 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed (immediately or at the end of a frame).</summary>
     public bool IsDestroyed { get; private protected set; }
 
+    internal bool DestroyQueued;
+
     /// <summary>False for null and for destroyed objects.</summary>
     public static bool Exists(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 

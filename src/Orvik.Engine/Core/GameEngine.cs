@@ -115,6 +115,7 @@ public sealed partial class GameEngine : IDisposable
     internal readonly List<Renderer> Renderers = [];
     internal readonly List<Camera> Cameras = [];
     internal readonly List<IRenderContributor> Contributors = [];
+    internal int SortingGroupCount;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
@@ -271,7 +272,7 @@ public sealed partial class GameEngine : IDisposable
             for (int i = 0, n = _focus.Count; i < n; i++)
             {
                 Behaviour b = _focus[i];
-                if (!b.IsDestroyed && b.Awoken)
+                if (b.Live && !b.IsDestroyed)
                 {
                     Invoke(b, focused ? static x => x.CallFocus(true) : static x => x.CallFocus(false), "OnApplicationFocus");
                 }
@@ -280,7 +281,7 @@ public sealed partial class GameEngine : IDisposable
             for (int i = 0, n = _pause.Count; i < n; i++)
             {
                 Behaviour b = _pause[i];
-                if (!b.IsDestroyed && b.Awoken)
+                if (b.Live && !b.IsDestroyed)
                 {
                     Invoke(b, focused ? static x => x.CallPause(false) : static x => x.CallPause(true), "OnApplicationPause");
                 }
@@ -447,6 +448,10 @@ public sealed partial class GameEngine : IDisposable
         {
             Cameras.Add(cam);
         }
+        else if (b is SortingGroup)
+        {
+            SortingGroupCount++;
+        }
     }
 
     internal void UnregisterBehaviour(Behaviour b)
@@ -484,12 +489,17 @@ public sealed partial class GameEngine : IDisposable
         {
             Cameras.Remove(cam);
         }
+        else if (b is SortingGroup)
+        {
+            SortingGroupCount--;
+        }
     }
 
     internal void QueueDestroy(EngineObject obj)
     {
-        if (!obj.IsDestroyed && !_destroyQueue.Contains(obj))
+        if (!obj.IsDestroyed && !obj.DestroyQueued)
         {
+            obj.DestroyQueued = true;
             _destroyQueue.Add(obj);
         }
     }
@@ -529,7 +539,7 @@ public sealed partial class GameEngine : IDisposable
             for (int i = 0, n = _quit.Count; i < n; i++)
             {
                 Behaviour b = _quit[i];
-                if (!b.IsDestroyed && b.Awoken)
+                if (b.Live && !b.IsDestroyed)
                 {
                     Invoke(b, static x => x.CallQuit(), "OnApplicationQuit");
                 }

@@ -380,6 +380,11 @@ public sealed partial class SceneObject : EngineObject
 
     internal void RemoveComponent(Component c) => ComponentList.Remove(c);
 
+    /// <summary>An active object by name, or by path "Root/Child" (see <see cref="SceneManager.Find"/>).</summary>
+    public static SceneObject? Find(string nameOrPath) => SceneManager.Find(nameOrPath);
+
+    public static SceneObject? FindWithTag(string tag) => SceneManager.FindWithTag(tag);
+
     /// <summary>Keeps the object's root (and so the object) alive across <see cref="SceneManager.LoadScene(string)"/>.</summary>
     public static void DontDestroyOnLoad(EngineObject? obj)
     {

@@ -76,8 +76,8 @@ public sealed class ServiceTests : IDisposable
         Log.Error("bad", new InvalidOperationException("why"));
         Assert.Equal(["[Warning] careful", $"[Error] bad{Environment.NewLine}System.InvalidOperationException: why"], second.Lines);
         Assert.Equal(2, _t.LogSink.Entries.Count);
-        using var quiet = new GameEngine(new EngineOptions { MakeCurrent = false, PersistentDataPath = _resources });
-        using var loud = new GameEngine(new EngineOptions { MakeCurrent = false, PersistentDataPath = _resources, LogToStderr = true });
+        using var quiet = new GameEngine(new EngineOptions { MakeCurrent = false, PersistentDataPath = _resources, LogToStderr = false });
+        using var loud = new GameEngine(new EngineOptions { MakeCurrent = false, PersistentDataPath = _resources });
         Assert.Empty(quiet.Log.Sinks);
         Assert.IsType<StderrLogSink>(Assert.Single(loud.Log.Sinks));
     }
