@@ -38,10 +38,20 @@ internal static class PlayerRun
         RaylibJpegDecoder.Register();
         RaylibWindow? window = null;
         GameEngine? engine = null;
+        if (!options.Headless)
+        {
+            try
+            {
+                window = new RaylibWindow(options.Width, options.Height, "Orvik", WindowFrameRate);
+            }
+            catch (InvalidOperationException e)
+            {
+                error.WriteLine(e.Message);
+                return FailureExitCode;
+            }
+        }
         try
         {
-            if (!options.Headless)
-                window = new RaylibWindow(options.Width, options.Height, "Orvik", WindowFrameRate);
             engine = new GameEngine(new EngineOptions
             {
                 ScreenWidth = window?.Width ?? options.Width,

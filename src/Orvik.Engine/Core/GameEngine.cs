@@ -115,6 +115,7 @@ public sealed partial class GameEngine : IDisposable
     internal readonly List<Renderer> Renderers = [];
     internal readonly List<Camera> Cameras = [];
     internal readonly List<IRenderContributor> Contributors = [];
+    internal int SortingGroupCount;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
@@ -447,6 +448,10 @@ public sealed partial class GameEngine : IDisposable
         {
             Cameras.Add(cam);
         }
+        else if (b is SortingGroup)
+        {
+            SortingGroupCount++;
+        }
     }
 
     internal void UnregisterBehaviour(Behaviour b)
@@ -483,6 +488,10 @@ public sealed partial class GameEngine : IDisposable
         else if (b is Camera cam)
         {
             Cameras.Remove(cam);
+        }
+        else if (b is SortingGroup)
+        {
+            SortingGroupCount--;
         }
     }
 

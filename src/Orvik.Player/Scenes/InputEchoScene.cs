@@ -6,7 +6,7 @@ namespace Orvik.Player.Scenes;
 /// <summary>
 /// Prints the input the engine sees, one line per event on standard output, and quits on Escape: for checking
 /// what a window delivers (keys, buttons with the bottom-left position, wheel, typed text, focus). It prints
-/// "ready" once the window is up.
+/// "ready" once the window is up and "quit" when the quit sequence reaches it.
 /// </summary>
 internal sealed class InputEchoScene : IFirstScene
 {
@@ -67,5 +67,7 @@ internal sealed class InputEchoScene : IFirstScene
         }
 
         protected override void OnApplicationFocus(bool focused) => Say($"focus {focused}");
+
+        protected override void OnApplicationQuit() => Say("quit");
     }
 }
