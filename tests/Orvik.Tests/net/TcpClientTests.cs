@@ -301,6 +301,14 @@ public sealed class TcpClientTests : IDisposable
     }
 
     [Fact]
+    public void DisConnect_ShutsTheConnectionDown()
+    {
+        ConnectAndAccept();
+        _client.DisConnect();
+        Assert.True(_peer.ReadsEndOfStream());
+    }
+
+    [Fact]
     public void Reconnect_StartsWithCleanReassemblyState()
     {
         ConnectAndAccept();
