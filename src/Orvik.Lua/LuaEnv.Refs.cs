@@ -212,7 +212,7 @@ public sealed unsafe partial class LuaEnv
         }
 
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, argRef);
-        if (LuaNative.PCall(l, 1, LuaNative.MultRet, top + 1) != LuaNative.Ok)
+        if (ProtectedCall(l, 1, LuaNative.MultRet, top + 1) != LuaNative.Ok)
         {
             throw PopError(l, top);
         }

@@ -29,6 +29,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     private readonly int _raiserRef;
     private readonly int _handleMetaRef;
     private bool _disposed;
+    private int _running;
 
     public LuaEnv()
     {
@@ -121,7 +122,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
             throw new LuaException(msg);
         }
 
-        status = LuaNative.PCall(l, 0, LuaNative.MultRet, top + 1);
+        status = ProtectedCall(l, 0, LuaNative.MultRet, top + 1);
         if (status != LuaNative.Ok)
         {
             throw PopError(l, top);
@@ -198,6 +199,12 @@ public sealed unsafe partial class LuaEnv : IDisposable
             return;
         }
 
+        if (_running > 0)
+        {
+            // Closing the state under running Lua code would pull the stack from under it.
+            throw new InvalidOperationException("Failed to dispose the Lua environment: Lua code is running (dispose after the call returns).");
+        }
+
         ReleasePending();
         if (_callbacks.Count > 0)
         {
@@ -223,6 +230,15 @@ public sealed unsafe partial class LuaEnv : IDisposable
         _objects.Clear();
         _objectIds.Clear();
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>A protected call from the host; while one runs, the state cannot be disposed.</summary>
+    internal int ProtectedCall(IntPtr l, int nargs, int nresults, int errfunc)
+    {
+        _running++;
+        int status = LuaNative.PCall(l, nargs, nresults, errfunc);
+        _running--;
+        return status;
     }
 
     internal IntPtr CheckState()

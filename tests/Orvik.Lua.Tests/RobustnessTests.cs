@@ -149,6 +149,16 @@ public sealed class RobustnessTests : IDisposable
     }
 
     [Fact]
+    public void DisposeFromInsideLuaIsRefused()
+    {
+        _env.Global["env"] = _env;
+        var e = Assert.Throws<LuaException>(() => _env.DoString("env:Dispose()"));
+        Assert.Contains("Lua code is running", e.Message);
+        Assert.False(_env.IsDisposed);
+        _env.Global["env"] = null;
+    }
+
+    [Fact]
     public void HostFunctionsLiveExactlyAsLongAsLuaReachesThem()
     {
         WeakReference weak = PushTemporaryFunction(_env);
