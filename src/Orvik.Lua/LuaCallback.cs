@@ -57,6 +57,7 @@ internal abstract class LuaCallback
 
         IntPtr l = Env.CheckState();
         top = LuaNative.lua_gettop(l);
+        LuaNative.lua_checkstack(l, 12);
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, Env.ErrorHandlerRef);
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, Ref);
         return l;
@@ -65,7 +66,7 @@ internal abstract class LuaCallback
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected void Call(IntPtr l, int nargs, int nresults, int top)
     {
-        if (LuaNative.PCall(l, nargs, nresults, top + 1) != LuaNative.Ok)
+        if (Env.ProtectedCall(l, nargs, nresults, top + 1) != LuaNative.Ok)
         {
             throw Env.PopError(l, top);
         }

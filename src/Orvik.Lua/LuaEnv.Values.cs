@@ -84,7 +84,7 @@ public sealed unsafe partial class LuaEnv
                 LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, cb.Ref);
                 return;
             case KeraLua.LuaFunction fn:
-                PushGuarded(l, fn, WrapKind.Any);
+                PushGuarded(l, fn);
                 return;
             case Type type:
                 Exposure.PushClass(l, type);
@@ -337,7 +337,7 @@ public sealed unsafe partial class LuaEnv
 
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, table.Ref);
         LuaNative.PushString(l, key);
-        if (LuaNative.PCall(l, 2, 1, top + 1) != LuaNative.Ok)
+        if (ProtectedCall(l, 2, 1, top + 1) != LuaNative.Ok)
         {
             throw PopError(l, top);
         }

@@ -10,45 +10,26 @@ namespace Orvik.Lua;
 /// </summary>
 public sealed unsafe partial class LuaEnv : IDisposable
 {
+    // The raiser is the metatable of the error value a failing host function leaves to be closed: Lua closes it
+    // as the function returns, so the error starts in Lua. e[2] is the level of the Lua code to blame.
     private const string BootChunk = """
-        local M, traceback, tostring, type, error = ...
-        local function chk(...)
-            if (...) == M then
-                local _, m = ...
-                error(m, 2)
-            end
-            return ...
-        end
-        local function wrap(f) return function(...) return chk(f(...)) end end
-        local function wrap0(f)
-            return function(...)
-                local r, m = f(...)
-                if r == M then error(m, 2) end
-            end
-        end
-        local function wrap1(f)
-            return function(...)
-                local r, m = f(...)
-                if r == M then error(m, 2) end
-                return r
-            end
-        end
+        local traceback, tostring, type, error = ...
+        local raiser = { __close = function(e) error(e[1], e[2]) end }
         local function handler(e)
             if type(e) ~= "string" then e = tostring(e) end
             return { e, traceback(nil, 2) }
         end
-        return wrap, wrap0, wrap1, handler
+        return raiser, handler
         """;
 
     private static readonly ConcurrentDictionary<IntPtr, LuaEnv> States = new();
 
     private readonly KeraLua.Lua _lua;
-    private readonly List<object> _keepAlive = [];
     private readonly List<CustomLoader> _loaders = [];
-    private readonly int _wrapAnyRef;
-    private readonly int _wrap0Ref;
-    private readonly int _wrap1Ref;
+    private readonly int _raiserRef;
+    private readonly int _handleMetaRef;
     private bool _disposed;
+    private int _running;
 
     public LuaEnv()
     {
@@ -57,25 +38,24 @@ public sealed unsafe partial class LuaEnv : IDisposable
         States[State] = this;
 
         IntPtr l = State;
+        HostFunction.PushHandleMetatable(l);
+        _handleMetaRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         if (LuaNative.LoadBuffer(l, System.Text.Encoding.UTF8.GetBytes(BootChunk), "=boot") != LuaNative.Ok)
         {
             throw new InvalidOperationException("Failed to create the Lua environment: " + LuaNative.ToStringValue(l, -1));
         }
 
-        LuaNative.lua_pushlightuserdata(l, LuaHost.Marker);
         PushGlobalField(l, "debug", "traceback");
         PushGlobalField(l, "_G", "tostring");
         PushGlobalField(l, "_G", "type");
         PushGlobalField(l, "_G", "error");
-        if (LuaNative.PCall(l, 5, 4, 0) != LuaNative.Ok)
+        if (LuaNative.PCall(l, 4, 2, 0) != LuaNative.Ok)
         {
             throw new InvalidOperationException("Failed to create the Lua environment: " + LuaNative.ToStringValue(l, -1));
         }
 
         ErrorHandlerRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
-        _wrap1Ref = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
-        _wrap0Ref = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
-        _wrapAnyRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
+        _raiserRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
 
         Global = new LuaTable(this, LuaNative.RidxGlobals, owned: false);
         Exposure = new LuaExposure(this);
@@ -132,6 +112,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         IntPtr l = CheckState();
         int top = LuaNative.lua_gettop(l);
+        LuaNative.lua_checkstack(l, 4);
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, ErrorHandlerRef);
         int status = LuaNative.LoadBuffer(l, chunk, chunkName);
         if (status != LuaNative.Ok)
@@ -141,7 +122,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
             throw new LuaException(msg);
         }
 
-        status = LuaNative.PCall(l, 0, LuaNative.MultRet, top + 1);
+        status = ProtectedCall(l, 0, LuaNative.MultRet, top + 1);
         if (status != LuaNative.Ok)
         {
             throw PopError(l, top);
@@ -172,7 +153,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         LuaNative.PushString(l, "_PRELOAD");
         LuaNative.lua_rawget(l, LuaNative.RegistryIndex);
         LuaNative.PushString(l, name);
-        PushGuarded(l, open, WrapKind.Any);
+        PushGuarded(l, open);
         LuaNative.lua_rawset(l, -3);
         LuaNative.lua_settop(l, top);
     }
@@ -218,10 +199,20 @@ public sealed unsafe partial class LuaEnv : IDisposable
             return;
         }
 
+        if (_running > 0)
+        {
+            // Closing the state under running Lua code would pull the stack from under it.
+            throw new InvalidOperationException("Failed to dispose the Lua environment: Lua code is running (dispose after the call returns).");
+        }
+
         ReleasePending();
         if (_callbacks.Count > 0)
         {
-            // Callbacks the host has dropped but the GC has not finalized yet must not block the teardown.
+            // Callbacks the host has dropped but the GC has not finalized yet must not block the teardown. A Lua
+            // collection first frees userdata Lua no longer needs, which may be what kept those callbacks alive
+            // (a host object subscribed from Lua).
+            LuaNative.lua_gc(State, LuaNative.GcCollect, 0);
+            LuaNative.lua_gc(State, LuaNative.GcCollect, 0);
             GC.Collect();
             GC.WaitForPendingFinalizers();
             ReleasePending();
@@ -236,10 +227,18 @@ public sealed unsafe partial class LuaEnv : IDisposable
         _disposed = true;
         States.TryRemove(State, out _);
         _lua.Close();
-        _keepAlive.Clear();
         _objects.Clear();
         _objectIds.Clear();
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>A protected call from the host; while one runs, the state cannot be disposed.</summary>
+    internal int ProtectedCall(IntPtr l, int nargs, int nresults, int errfunc)
+    {
+        _running++;
+        int status = LuaNative.PCall(l, nargs, nresults, errfunc);
+        _running--;
+        return status;
     }
 
     internal IntPtr CheckState()
@@ -248,22 +247,13 @@ public sealed unsafe partial class LuaEnv : IDisposable
         return State;
     }
 
-    internal void PushGuarded(IntPtr l, KeraLua.LuaFunction fn, WrapKind kind)
+    /// <summary>
+    /// Pushes <paramref name="fn"/> as a guarded C function. <paramref name="level"/> is the level (for
+    /// <c>error</c>) of the Lua code an error is attributed to: 3 is the Lua code that called the function.
+    /// </summary>
+    internal void PushGuarded(IntPtr l, KeraLua.LuaFunction fn, int level = 3)
     {
-        var host = new HostFunction(fn);
-        _keepAlive.Add(host);
-        int wrapRef = kind switch
-        {
-            WrapKind.None => _wrap0Ref,
-            WrapKind.One => _wrap1Ref,
-            _ => _wrapAnyRef,
-        };
-        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, wrapRef);
-        LuaNative.lua_pushcclosure(l, System.Runtime.InteropServices.Marshal.GetFunctionPointerForDelegate(host.Entry), 0);
-        if (LuaNative.PCall(l, 1, 1, 0) != LuaNative.Ok)
-        {
-            throw new InvalidOperationException("Failed to wrap a host function: " + LuaNative.ToStringValue(l, -1));
-        }
+        HostFunction.Push(l, fn, _raiserRef, _handleMetaRef, level);
     }
 
     /// <summary>Turns the error object left by a failed protected call (through the handler) into an exception.</summary>
@@ -296,6 +286,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
             return [];
         }
 
+        LuaNative.lua_checkstack(l, 4);
         var results = new object?[n];
         for (int i = 0; i < n; i++)
         {
@@ -326,7 +317,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
             throw new InvalidOperationException("Failed to install the module searcher.");
         }
 
-        PushGuarded(l, SearchLoaders, WrapKind.Any);
+        PushGuarded(l, SearchLoaders);
         if (LuaNative.PCall(l, 1, 0, 0) != LuaNative.Ok)
         {
             throw new InvalidOperationException("Failed to install the module searcher: " + LuaNative.ToStringValue(l, -1));

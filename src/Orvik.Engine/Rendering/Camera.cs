@@ -13,27 +13,39 @@ public sealed class Camera : Behaviour
 
     private float? _aspect;
 
+    [field: SerializeField]
     public bool Orthographic { get; set; }
+    [field: SerializeField]
     public float OrthographicSize { get; set; } = 5f;
+    [field: SerializeField]
     public float FieldOfView { get; set; } = 60f;
+    [field: SerializeField]
     public float NearClipPlane { get; set; } = 0.3f;
+    [field: SerializeField]
     public float FarClipPlane { get; set; } = 1000f;
 
     /// <summary>Base cameras draw in increasing depth.</summary>
+    [field: SerializeField]
     public float Depth { get; set; }
 
     /// <summary>Bit n set: objects on layer n are seen.</summary>
+    [field: SerializeField]
     public int CullingMask { get; set; } = -1;
 
+    [field: SerializeField]
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+    [field: SerializeField]
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
     /// <summary>Viewport in normalised screen coordinates.</summary>
+    [field: SerializeField]
     public Rect Rect { get; set; } = new(0, 0, 1, 1);
 
+    [field: SerializeField]
     public CameraRenderType RenderType { get; set; } = CameraRenderType.Base;
 
     /// <summary>Overlay cameras drawn after this base camera, in order.</summary>
+    [field: SerializeField]
     public List<Camera> Stack { get; } = [];
 
     /// <summary>Width over height; follows the pixel rectangle unless set.</summary>

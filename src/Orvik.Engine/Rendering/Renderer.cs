@@ -8,11 +8,14 @@ namespace Orvik.Engine;
 public abstract class Renderer : Behaviour
 {
     /// <summary>Primary sort key; lower values draw first.</summary>
+    [field: SerializeField]
     public int SortingLayer { get; set; }
 
     /// <summary>Sort key within the sorting layer; lower values draw first.</summary>
+    [field: SerializeField]
     public int SortingOrder { get; set; }
 
+    [field: SerializeField]
     public Material? Material { get; set; }
 
     /// <summary>Adds this renderer's items to a camera view. Called only when active, enabled and seen.</summary>

@@ -5,11 +5,15 @@ namespace Orvik.Engine;
 /// <summary>Draws a sprite as one quad in the object's plane (local XY), tinted by <see cref="Color"/>.</summary>
 public sealed class SpriteRenderer : Renderer
 {
+    [field: SerializeField]
     public Sprite? Sprite { get; set; }
+    [field: SerializeField]
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Mirrors the quad about the pivot.</summary>
+    [field: SerializeField]
     public bool FlipX { get; set; }
+    [field: SerializeField]
     public bool FlipY { get; set; }
 
     protected internal override bool HasContent => Sprite is not null;
