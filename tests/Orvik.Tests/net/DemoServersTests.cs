@@ -86,6 +86,32 @@ public sealed class DemoServersTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task RejectedNames_AndChatBeforeLogin_GetNoSessionState()
+    {
+        await using var client = await RawSession.ConnectAsync(_servers.TcpEndPoint);
+        await client.SendAsync(MsgIds.ChatReq, new ProtoWriter().String(1, "too early").ToArray());
+        await client.SendAsync(MsgIds.LoginReq, new ProtoWriter().String(1, new string('x', 33)).ToArray());
+        var ack = await client.ReadAsync();
+        Assert.Equal(MsgIds.LoginAck, ack.MsgId);
+        Assert.Equal(new ProtoWriter().Int32(1, 1).ToArray(), ack.Body[..2]);
+        await client.SendAsync(MsgIds.EchoReq, []);
+        Assert.Equal(MsgIds.EchoAck, (await client.ReadAsync()).MsgId);
+    }
+
+    [Fact]
+    public async Task PushInterval_SendsIndexedTicksToLoggedInSessions()
+    {
+        await using var servers = await DemoServers.StartAsync(new DemoServerOptions { PushInterval = TimeSpan.FromMilliseconds(20) });
+        await using var client = await RawSession.ConnectAsync(servers.TcpEndPoint);
+        await client.SendAsync(MsgIds.LoginReq, new ProtoWriter().String(1, "ann").ToArray());
+        await client.ReadAsync();
+        Assert.Equal(1, (await client.ReadAsync()).Index);
+        var tick = await client.ReadAsync();
+        Assert.Equal((MsgIds.PushNotify, (ushort)2), (tick.MsgId, tick.Index));
+        Assert.Contains("tick", Encoding.UTF8.GetString(tick.Body));
+    }
+
+    [Fact]
     public async Task LengthFieldBelowSeven_EndsTheSession()
     {
         await using var client = await RawSession.ConnectAsync(_servers.TcpEndPoint);
