@@ -18,6 +18,9 @@ internal sealed class FirstSceneContext
     /// <summary>The process exit code once the run ends; 0 unless the scene reports a failure.</summary>
     public int ExitCode { get; set; }
 
+    /// <summary>Things the scene started outside the engine (servers), stopped after the engine when the run ends.</summary>
+    public List<Action> AtRunEnd { get; } = [];
+
     /// <summary>Ends the run through the normal quit sequence with <paramref name="exitCode"/>.</summary>
     public void Quit(int exitCode)
     {

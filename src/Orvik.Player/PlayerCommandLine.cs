@@ -64,6 +64,37 @@ internal sealed class PlayerCommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<bool> _noServers = new("--no-servers")
+    {
+        Description = "Do not start the demo servers on loopback.",
+    };
+
+    private readonly Option<string?> _server = new("--server")
+    {
+        Description = "The game server's TCP address instead of the embedded demo servers.",
+        HelpName = "HOST:PORT",
+        CustomParser = ParseHostPort,
+    };
+
+    private readonly Option<string?> _udpServer = new("--udp-server")
+    {
+        Description = "The UDP endpoint instead of the embedded demo servers.",
+        HelpName = "HOST:PORT",
+        CustomParser = ParseHostPort,
+    };
+
+    private readonly Option<string?> _httpServer = new("--http-server")
+    {
+        Description = "The HTTP API's base URL instead of the embedded demo servers.",
+        HelpName = "URL",
+        CustomParser = ParseHttpBase,
+    };
+
+    private readonly Option<bool> _netPanel = new("--net-panel")
+    {
+        Description = "Open the network panel once the game has started.",
+    };
+
     private readonly RootCommand _root;
 
     public PlayerCommandLine()
@@ -71,6 +102,7 @@ internal sealed class PlayerCommandLine
         _root = new RootCommand("Orvik player: runs the game in a window, or headless.")
         {
             _headless, _fast, _frames, _resources, _data, _content, _size, _screenshot, _scene,
+            _noServers, _server, _udpServer, _httpServer, _netPanel,
         };
     }
 
@@ -112,6 +144,11 @@ internal sealed class PlayerCommandLine
             Content = r.GetValue(_content),
             SceneName = r.GetValue(_scene),
             ScreenshotFile = r.GetValue(_screenshot),
+            NoServers = r.GetValue(_noServers),
+            Server = r.GetValue(_server),
+            UdpServer = r.GetValue(_udpServer),
+            HttpServer = r.GetValue(_httpServer),
+            OpenNetPanel = r.GetValue(_netPanel),
         };
         return size is { } s ? options with { Width = s.Width, Height = s.Height } : options;
     }
@@ -122,6 +159,31 @@ internal sealed class PlayerCommandLine
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
             return frames;
         result.AddError($"Failed to parse frame count '{text}': expected a whole number of frames, 0 or more.");
+        return null;
+    }
+
+    private static string? ParseHostPort(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        var colon = text.LastIndexOf(':');
+        if (colon > 0
+            && int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port)
+            && port is > 0 and <= 65535)
+        {
+            return text;
+        }
+        result.AddError($"Failed to parse address '{text}': expected HOST:PORT, for example 127.0.0.1:7301.");
+        return null;
+    }
+
+    private static string? ParseHttpBase(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        {
+            return text.EndsWith('/') ? text : text + "/";
+        }
+        result.AddError($"Failed to parse URL '{text}': expected an http or https base URL, for example http://127.0.0.1:7303/.");
         return null;
     }
 

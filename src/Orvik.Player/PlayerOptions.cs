@@ -27,4 +27,19 @@ internal sealed record PlayerOptions
 
     /// <summary>Window only: the last frame is saved to this PNG file when the run ends.</summary>
     public string? ScreenshotFile { get; init; }
+
+    /// <summary>Start no demo servers; the scripts see only the server addresses given explicitly.</summary>
+    public bool NoServers { get; init; }
+
+    /// <summary>The game server's TCP session as "host:port"; given, the demo servers are not started.</summary>
+    public string? Server { get; init; }
+
+    /// <summary>The UDP endpoint as "host:port"; given, the demo servers are not started.</summary>
+    public string? UdpServer { get; init; }
+
+    /// <summary>The HTTP API's base URL; given, the demo servers are not started.</summary>
+    public string? HttpServer { get; init; }
+
+    /// <summary>Open the sample game's network panel once the game has started (for checks of the window).</summary>
+    public bool OpenNetPanel { get; init; }
 }

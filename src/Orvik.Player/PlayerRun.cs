@@ -38,6 +38,7 @@ internal static class PlayerRun
         RaylibJpegDecoder.Register();
         RaylibWindow? window = null;
         GameEngine? engine = null;
+        FirstSceneContext? context = null;
         if (!options.Headless)
         {
             try
@@ -62,7 +63,7 @@ internal static class PlayerRun
             });
             if (window is null && options.ScreenshotFile is not null)
                 engine.Log.Warning("--screenshot needs a window; a headless run saves none.");
-            var context = new FirstSceneContext(engine, options);
+            context = new FirstSceneContext(engine, options);
             scene.Build(context);
             if (window is null)
                 RunHeadless(engine, options);
@@ -80,6 +81,8 @@ internal static class PlayerRun
         {
             // Objects go first, while their GPU copies can still be released; the window last.
             engine?.Dispose();
+            foreach (var end in context?.AtRunEnd ?? [])
+                end();
             window?.Dispose();
         }
     }

@@ -87,6 +87,7 @@ internal sealed class ContentBuilder
         WriteAtomically(settingsPath, new ContentSettings { Catalogs = { settingsCatalog } }.ToJson());
         WriteShippedList(Path.Combine(output, ShippedListFileName), version, shipped);
         CopyBuiltins(Path.Combine(game, BuiltinFolder), output);
+        ProtoCompiler.CompileAll(game, output);
         return new BuildResult(catalogPath, settingsPath, written, scripts) { Assets = assets, RemoteCatalogPath = remoteCatalog };
     }
 

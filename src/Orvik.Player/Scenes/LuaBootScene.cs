@@ -1,4 +1,5 @@
 using Orvik.Content;
+using Orvik.Desktop.UI;
 using Orvik.Engine;
 
 namespace Orvik.Player.Scenes;
@@ -27,6 +28,10 @@ internal sealed class LuaBootScene : IFirstScene
                 PersistentDataPath = engine.PersistentDataPath,
             };
         }
+        // The scripts read where the servers are while they boot.
+        if (LaunchServers.Start(context.Options, engine.Log) is { } servers)
+            context.AtRunEnd.Add(() => LaunchServers.Stop(servers));
+        RaylibGlyphRasterizer.Install();
         // The dispatcher comes first: the start files may already open connections.
         new SceneObject("MainThreadExecutor").AddComponent<MainThreadDispatcher>();
         var host = new SceneObject("LuaHost");
@@ -37,5 +42,6 @@ internal sealed class LuaBootScene : IFirstScene
             return;
         }
         host.AddComponent<RestartKey>();
+        host.AddComponent<NetPanelKey>().OpenAtStart = context.Options.OpenNetPanel;
     }
 }

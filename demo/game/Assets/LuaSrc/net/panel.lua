@@ -1,0 +1,296 @@
+-- The network panel: an overlay over the game for its session with the servers. Connect, log in, chat, request
+-- pushes and the compressed reply, disconnect and reconnect; a UDP ping with its round trip; the HTTP notice.
+-- Every inbound message is listed with its index, errors and disconnects in red.
+--
+--   require('net.panel').open()   -- also close(), toggle(), isOpen(), session(), shutdown()
+
+local Engine = Engine
+local UI = Engine.UI
+local Session = require 'net.session'
+
+local M = {}
+
+local REFERENCE_W, REFERENCE_H = 960, 600
+local MAX_LOG_LINES = 120
+
+local colours = {
+    panel = Engine.Color(0.07, 0.09, 0.12, 0.96),
+    bar = Engine.Color(0.12, 0.15, 0.20, 1),
+    button = Engine.Color(0.18, 0.45, 0.78, 1),
+    field = Engine.Color(0.95, 0.96, 0.97, 1),
+    fieldText = Engine.Color(0.09, 0.11, 0.14, 1),
+    hint = Engine.Color(0.55, 0.58, 0.62, 1),
+    text = Engine.Color(0.90, 0.92, 0.94, 1),
+    title = Engine.Color(0.96, 0.82, 0.25, 1),
+    log = Engine.Color(0.04, 0.05, 0.07, 1),
+}
+
+local kindColours = {
+    ["in"] = "#A9DFBF", out = "#85C1E9", info = "#D5DBDB", error = "#F1948A", udp = "#F8C471", http = "#D7BDE2",
+}
+
+local view = nil       -- the open panel's objects
+local session = nil    -- kept while the panel is closed, so the connection stays
+local ownEventSystem = nil
+
+local function v2(x, y)
+    return Engine.Rect(x, y, 0, 0).Position
+end
+
+-- A UI object under parent: anchors (ax0, ay0)-(ax1, ay1), pivot (px, py), position (x, y) and size (w, h).
+local function node(name, parent, ax0, ay0, ax1, ay1, px, py, x, y, w, h)
+    local obj = Engine.SceneObject(name, UI.UIRect)
+    local rect = obj.Transform
+    if parent then
+        rect:SetParent(parent, false)
+    end
+    rect.AnchorMin = v2(ax0, ay0)
+    rect.AnchorMax = v2(ax1, ay1)
+    rect.Pivot = v2(px, py)
+    rect.SizeDelta = v2(w, h)
+    rect.AnchoredPosition = v2(x, y)
+    return obj, rect
+end
+
+-- A box anchored at the parent's top-left corner, x to the right and y down.
+local function box(name, parent, x, y, w, h)
+    return node(name, parent, 0, 1, 0, 1, 0, 1, x, -y, w, h)
+end
+
+local function fill(name, parent, inset)
+    inset = inset or 0
+    return node(name, parent, 0, 0, 1, 1, 0.5, 0.5, 0, 0, -2 * inset, -2 * inset)
+end
+
+local function image(obj, colour)
+    local img = obj:AddComponent(UI.Image)
+    img.Color = colour
+    return img
+end
+
+local function text(obj, value, size, colour, alignment)
+    local t = obj:AddComponent(UI.Text)
+    t.FontSize = size
+    t.Color = colour
+    t.Alignment = alignment or UI.TextAnchor.MiddleLeft
+    t.RaycastTarget = false
+    t.Value = value
+    return t
+end
+
+-- UI events the open panel listens to; closing empties them, so no delegate bound to Lua stays behind.
+local events = {}
+
+local function listen(event, f)
+    event:AddListener(f)
+    events[#events + 1] = event
+end
+
+local function button(parent, label, x, y, w, onClick)
+    local obj, rect = box("Button " .. label, parent, x, y, w, 34)
+    local img = image(obj, colours.button)
+    local b = obj:AddComponent(UI.Button)
+    b.TargetGraphic = img
+    listen(b.OnClick, onClick)
+    local labelObj = fill("Label", rect)
+    text(labelObj, label, 16, colours.text, UI.TextAnchor.MiddleCenter)
+    return b
+end
+
+local function inputField(parent, x, y, w, hint, initial, limit)
+    local obj, rect = box("Input " .. hint, parent, x, y, w, 34)
+    image(obj, colours.field)
+    local field = obj:AddComponent(UI.InputField)
+    local textObj = fill("Text", rect, 6)
+    local t = text(textObj, "", 16, colours.fieldText)
+    local hintObj = fill("Placeholder", rect, 6)
+    local h = text(hintObj, "<i>" .. hint .. "</i>", 16, colours.hint)
+    field.TextComponent = t
+    field.Placeholder = h
+    field.CharacterLimit = limit or 64
+    field.Text = initial or ""
+    return field
+end
+
+local function stateText(s)
+    local line = "state: " .. s.state
+    if s.playerId then
+        line = line .. "  player " .. tostring(s.playerId) .. " (" .. tostring(s.name) .. ")"
+    end
+    line = line .. "  |  received " .. s.received .. ", last index " .. s.lastIndex
+    return line
+end
+
+local function refresh()
+    if not view then
+        return
+    end
+    local s = session
+    view.status.Value = stateText(s)
+    view.address.Value = "TCP " .. tostring(s.tcpAddress or "—") .. "   UDP " .. tostring(s.udpAddress or "—")
+        .. "   HTTP " .. tostring(s.httpBase or "—")
+    view.ping.Value = s.lastRoundTrip and string.format("round trip %.1f ms", s.lastRoundTrip * 1000) or "no ping yet"
+    view.notice.Value = s.notice or "no notice yet"
+end
+
+local function escape(line)
+    -- Rich text is on for the colours; a '<' of the server's text must not open a tag.
+    return (line:gsub("<", "\u{2039}"))
+end
+
+local function appendLog(entry)
+    if not view then
+        return
+    end
+    local lines = view.lines
+    lines[#lines + 1] = "<color=" .. (kindColours[entry.kind] or "#FFFFFF") .. ">" .. entry.kind .. "</color>  " .. escape(entry.text)
+    if #lines > MAX_LOG_LINES then
+        table.remove(lines, 1)
+    end
+    view.log.Value = table.concat(lines, "\n")
+    -- The content grows with the text and the view follows the newest line.
+    local height = math.max(view.log.PreferredHeight + 12, view.viewportHeight)
+    view.content:SetSizeWithCurrentAnchors(1, height)
+    view.scroll.VerticalNormalizedPosition = 0
+end
+
+local function ensureEventSystem()
+    if UI.EventSystem.Current == nil then
+        ownEventSystem = Engine.SceneObject("EventSystem")
+        ownEventSystem:AddComponent(UI.EventSystem)
+    end
+end
+
+local function build()
+    ensureEventSystem()
+    local root = Engine.SceneObject("Network Panel", UI.UIRect)
+    local canvas = root:AddComponent(UI.Canvas)
+    canvas.RenderMode = 0
+    canvas.SortingOrder = 100
+    local scaler = root:AddComponent(UI.CanvasScaler)
+    scaler.UIScaleMode = 1
+    scaler.ReferenceResolution = v2(REFERENCE_W, REFERENCE_H)
+    scaler.MatchWidthOrHeight = 0.5
+    root:AddComponent(UI.GraphicRaycaster)
+
+    local panelObj, panel = node("Panel", root.Transform, 0.5, 0.5, 0.5, 0.5, 0.5, 0.5, 0, 0, 920, 570)
+    image(panelObj, colours.panel)
+
+    local v = { root = root, lines = {} }
+    text(box("Title", panel, 16, 10, 300, 34), "<b>Network</b>", 24, colours.title)
+    v.address = text(box("Address", panel, 200, 12, 704, 30), "", 14, colours.hint, UI.TextAnchor.MiddleRight)
+    button(panel, "Close", 840, 48, 64, function() M.close() end)
+    v.status = text(box("Status", panel, 16, 48, 816, 34), "", 16, colours.text)
+
+    -- Session row.
+    v.name = inputField(panel, 16, 92, 170, "name", "player", 16)
+    button(panel, "Connect", 196, 92, 100, function() session:connect() end)
+    button(panel, "Log in", 304, 92, 90, function() session:login(v.name.Text ~= "" and v.name.Text or "player") end)
+    button(panel, "Disconnect", 402, 92, 110, function() session:disconnect() end)
+    button(panel, "Reconnect", 520, 92, 110, function() session:reconnect() end)
+    button(panel, "Push 3", 638, 92, 84, function() session:requestPushes(3) end)
+    button(panel, "Big", 730, 92, 60, function() session:requestBig() end)
+    button(panel, "Echo", 798, 92, 106, function() session:echo("hello") end)
+
+    -- Chat row: return in the field sends too.
+    v.chat = inputField(panel, 16, 136, 784, "chat message", "", 200)
+    local function sendChat()
+        local line = v.chat.Text
+        if line ~= "" and session:chat(line) then
+            v.chat.Text = ""
+        end
+    end
+    button(panel, "Send", 808, 136, 96, sendChat)
+    listen(v.chat.OnEndEdit, function() if Engine.Input.GetKey(Engine.KeyCode.Return) then sendChat() end end)
+
+    -- UDP and HTTP row.
+    button(panel, "UDP ping", 16, 180, 110, function() session:ping() end)
+    v.ping = text(box("Ping", panel, 136, 180, 220, 34), "", 16, colours.text)
+    button(panel, "HTTP notice", 366, 180, 130, function() session:fetchNotice() end)
+    v.notice = text(box("Notice", panel, 506, 180, 398, 34), "", 16, colours.text)
+
+    -- The log: a scroll view over one text that grows.
+    local viewportHeight = 570 - 224 - 16
+    local logObj, logRect = box("Log", panel, 16, 224, 888, viewportHeight)
+    image(logObj, colours.log)
+    logObj:AddComponent(UI.RectMask)
+    local scroll = logObj:AddComponent(UI.ScrollRect)
+    scroll.Horizontal = false
+    local contentObj, content = node("Content", logRect, 0, 1, 1, 1, 0.5, 1, 0, 0, 0, viewportHeight)
+    scroll.Content = content
+    scroll.Viewport = logRect
+    local logTextObj = node("Lines", content, 0, 1, 1, 1, 0.5, 1, 0, -6, -20, 20000)
+    local logText = text(logTextObj, "", 15, colours.text, UI.TextAnchor.UpperLeft)
+    logText.SupportRichText = true
+    v.log = logText
+    v.content = content
+    v.scroll = scroll
+    v.viewportHeight = viewportHeight
+    return v
+end
+
+-- The panel's session, made on first use.
+function M.session()
+    if not session then
+        session = Session.new()
+    end
+    return session
+end
+
+function M.isOpen()
+    return view ~= nil
+end
+
+function M.open()
+    if view then
+        return
+    end
+    local s = M.session()
+    view = build()
+    for _, entry in ipairs(s.entries) do
+        appendLog(entry)
+    end
+    s.onEntry = appendLog
+    s.onChange = refresh
+    refresh()
+end
+
+-- Hides the panel; the connection stays.
+function M.close()
+    if not view then
+        return
+    end
+    if session then
+        session.onEntry = nil
+        session.onChange = nil
+    end
+    for _, event in ipairs(events) do
+        event:RemoveAllListeners()
+    end
+    events = {}
+    Engine.SceneObject.DestroyImmediate(view.root)
+    view = nil
+end
+
+function M.toggle()
+    if view then
+        M.close()
+    else
+        M.open()
+    end
+end
+
+-- Closes the panel and the connection; the host calls this before the Lua environment goes away.
+function M.shutdown()
+    M.close()
+    if ownEventSystem then
+        Engine.SceneObject.DestroyImmediate(ownEventSystem)
+        ownEventSystem = nil
+    end
+    if session then
+        session:dispose()
+        session = nil
+    end
+end
+
+return M
