@@ -1,0 +1,182 @@
+using System.Globalization;
+using Orvik.EndToEnd.Tests.Support;
+using Orvik.Engine;
+
+namespace Orvik.EndToEnd.Tests;
+
+/// <summary>
+/// The sample game's network panel and session scripts in the player, against the demo servers the player embeds:
+/// the built content (scripts from the bundles, the descriptor set) with a bootstrap that drives the scripts.
+/// </summary>
+public sealed class NetPanelTests : IDisposable
+{
+    private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("orvik-netpanel-");
+
+    public void Dispose() => _root.Delete(recursive: true);
+
+    private string Resources => Path.Combine(_root.FullName, "resources");
+
+    /// <summary>
+    /// The player's built resources with <paramref name="script"/> run as a coroutine, one step per frame, once the
+    /// content is ready. <c>waitFor(what, predicate)</c> yields until the predicate holds; each result is a printed line.
+    /// </summary>
+    private PlayerProcess.Result RunScript(string script, params string[] args)
+    {
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "resources"), Resources);
+        File.WriteAllText(Path.Combine(Resources, "bootstrap.lua"), """
+            local steps = coroutine.create(function()
+            """ + "\n" + script + "\n" + """
+            end)
+            function waitFor(what, predicate)
+                local frames = 0
+                while not predicate() do
+                    frames = frames + 1
+                    -- A limit for a hung run only: at 60 frames a second, half a minute.
+                    if frames > 1800 then error("gave up waiting for " .. what) end
+                    coroutine.yield()
+                end
+            end
+            local ready = false
+            function update()
+                if not ready or coroutine.status(steps) == "dead" then return end
+                local ok, err = coroutine.resume(steps)
+                if not ok then print("FAILED " .. tostring(err)) end
+                if coroutine.status(steps) == "dead" then Engine.Application.Quit() end
+            end
+            Orvik.LuaAdapter.InitLuaEventBridage()
+            Orvik.LuaAdapter.InitPipeLineNotify = function(succeeded) ready = succeeded end
+            Orvik.LuaAdapter.InitAssetPipeline()
+            """);
+        var data = Path.Combine(_root.FullName, "data");
+        Directory.CreateDirectory(data);
+        return PlayerProcess.Run(["--headless", "--frames", "4000", "--resources", Resources, "--data", data, .. args]);
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+
+    private static string[] Lines(PlayerProcess.Result run) =>
+        run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+
+    [Fact]
+    public void PanelLogsInChatsPingsAndFetchesTheNoticeAgainstTheEmbeddedServers()
+    {
+        var run = RunScript("""
+            local panel = require 'net.panel'
+            local Session = require 'net.session'
+            panel.open()
+            local ann = panel.session()
+            local bob = Session.new()
+            ann:connect(); bob:connect()
+            waitFor("the connects", function() return ann.state == "connected" and bob.state == "connected" end)
+            ann:login("ann"); bob:login("bob")
+            waitFor("the logins", function() return ann.playerId and bob.playerId end)
+            ann:chat("hello from ann")
+            waitFor("the broadcast", function() return #bob.chats > 0 and #ann.chats > 0 end)
+            print("bob saw " .. bob.chats[1].name .. ": " .. bob.chats[1].text)
+            print("ann saw " .. ann.chats[1].name .. ": " .. ann.chats[1].text)
+            print("ann's last index " .. ann.lastIndex .. ", session's " .. Orvik.TcpClient.LastMsgIndex)
+            ann:requestBig(300)
+            waitFor("the compressed reply", function() return ann.entries[#ann.entries].text:find("BIG_ACK") end)
+            print(ann.entries[#ann.entries].text:match("BIG_ACK %d+ lines"))
+            ann:ping()
+            waitFor("the UDP echo", function() return ann.lastRoundTrip end)
+            print("round trip measured: " .. tostring(ann.lastRoundTrip >= 0))
+            ann:fetchNotice()
+            waitFor("the notice", function() return ann.notice end)
+            print("notice: " .. ann.notice)
+            print("panel open: " .. tostring(panel.isOpen()) .. ", log lines: " .. tostring(Engine.SceneManager.Find("Network Panel") ~= nil))
+            bob:dispose()
+            """);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var lines = Lines(run);
+        Assert.DoesNotContain(lines, l => l.StartsWith("FAILED", StringComparison.Ordinal));
+        Assert.Contains("bob saw ann: hello from ann", lines);
+        Assert.Contains("ann saw ann: hello from ann", lines);
+        // Login brings one indexed welcome push, the chat broadcast the next index.
+        Assert.Contains("ann's last index 2, session's 2", lines);
+        Assert.Contains("BIG_ACK 300 lines", lines);
+        Assert.Contains("round trip measured: true", lines);
+        Assert.Contains("notice: Welcome to the sample game server.", lines);
+        Assert.Contains("panel open: true, log lines: true", lines);
+        Assert.DoesNotContain("[Error]", run.Error);
+    }
+
+    [Fact]
+    public void DisconnectsAndErrorsReachTheLogAndReconnectLogsInAgain()
+    {
+        var run = RunScript("""
+            local Session = require 'net.session'
+            local s = Session.new()
+            print("send while idle: " .. tostring(s:chat("nobody hears")))
+            s:connect()
+            waitFor("the connect", function() return s.state == "connected" end)
+            s:login("cat")
+            waitFor("the login", function() return s.playerId end)
+            local first = s.playerId
+            s:disconnect()
+            print("after disconnect: " .. s.state)
+            s:reconnect()
+            waitFor("the second login", function() return s.playerId end)
+            print("logged in again as a new player: " .. tostring(s.playerId ~= first))
+            s:dispose()
+            local refused = Session.new({ tcp = "127.0.0.1:1" })
+            refused:connect()
+            waitFor("the refusal", function() return refused.state == "closed" end)
+            print("refused: " .. refused.entries[#refused.entries].kind)
+            refused:dispose()
+            print("no address: " .. tostring(Session.new({ tcp = "nowhere" }):connect()))
+            """);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var lines = Lines(run);
+        Assert.DoesNotContain(lines, l => l.StartsWith("FAILED", StringComparison.Ordinal));
+        Assert.Equal(
+            ["send while idle: false", "after disconnect: closed", "logged in again as a new player: true", "refused: error", "no address: false"],
+            lines);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--no-servers" }, "tcp=nil udp=nil http=nil content=nil")]
+    [InlineData(new[] { "--server", "10.1.2.3:7301", "--content", "http://127.0.0.1:9/content" }, "tcp=10.1.2.3:7301 udp=nil http=nil content=http://127.0.0.1:9/content")]
+    [InlineData(new[] { "--udp-server", "127.0.0.1:7302", "--http-server", "http://127.0.0.1:7303" }, "tcp=nil udp=127.0.0.1:7302 http=http://127.0.0.1:7303/ content=nil")]
+    public void ServersNamedOrSwitchedOffOnTheCommandLineAreWhatTheScriptsSee(string[] args, string expected)
+    {
+        var run = RunScript("""
+            local S = Orvik.LaunchSettings
+            print("tcp=" .. tostring(S.Get("server.tcp")) .. " udp=" .. tostring(S.Get("server.udp"))
+                .. " http=" .. tostring(S.Get("server.http")) .. " content=" .. tostring(S.Get("content.url")))
+            """, args);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Equal([expected], Lines(run));
+        Assert.DoesNotContain("Demo servers on loopback", run.Error);
+    }
+
+    [XvfbFact]
+    public void PanelOpensOverTheGameInTheWindow()
+    {
+        using var x = XvfbServer.Start();
+        var shot = Path.Combine(_root.FullName, "panel.png");
+        var run = PlayerProcess.Run(
+            ["--net-panel", "--size", "960x600", "--frames", "20", "--screenshot", shot, "--data", _root.FullName],
+            new Dictionary<string, string> { ["DISPLAY"] = x.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+        Assert.True(run.ExitCode == 0, run.Error);
+
+        var image = Texture.FromImageBytes(File.ReadAllBytes(shot), "panel.png");
+        // The log area (near black) inside the panel, and the panel's own background beside the buttons.
+        var log = image.GetPixel(480, 120);
+        var panel = image.GetPixel(480, 590 - 30 - 200);
+        Assert.True(log.R < 20 && log.G < 20 && log.B < 30, $"log area: {log}");
+        Assert.True(panel.R < 40 && panel.B < 50 && panel.B >= panel.R, $"panel: {panel}");
+        Assert.Contains("Demo servers on loopback", run.Error);
+    }
+}
