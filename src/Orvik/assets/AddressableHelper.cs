@@ -78,6 +78,7 @@ public static class AddressableHelper
                 }
             }
             seen.Clear();
+            seen.EnsureCapacity(work.Count);
             foreach (var location in work)
             {
                 if (!seen.Add(location) || location.Data is not AssetBundleRequestOptions options
