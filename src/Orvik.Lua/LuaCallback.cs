@@ -57,6 +57,7 @@ internal abstract class LuaCallback
 
         IntPtr l = Env.CheckState();
         top = LuaNative.lua_gettop(l);
+        LuaNative.lua_checkstack(l, 12);
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, Env.ErrorHandlerRef);
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, Ref);
         return l;

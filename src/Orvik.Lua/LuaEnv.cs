@@ -10,44 +10,24 @@ namespace Orvik.Lua;
 /// </summary>
 public sealed unsafe partial class LuaEnv : IDisposable
 {
+    // The raiser is the metatable of the error value a failing host function leaves to be closed: Lua closes it
+    // as the function returns, so the error starts in Lua. e[2] is the level of the Lua code to blame.
     private const string BootChunk = """
-        local M, traceback, tostring, type, error = ...
-        local function chk(...)
-            if (...) == M then
-                local _, m = ...
-                error(m, 2)
-            end
-            return ...
-        end
-        local function wrap(f) return function(...) return chk(f(...)) end end
-        local function wrap0(f)
-            return function(...)
-                local r, m = f(...)
-                if r == M then error(m, 2) end
-            end
-        end
-        local function wrap1(f)
-            return function(...)
-                local r, m = f(...)
-                if r == M then error(m, 2) end
-                return r
-            end
-        end
+        local traceback, tostring, type, error = ...
+        local raiser = { __close = function(e) error(e[1], e[2]) end }
         local function handler(e)
             if type(e) ~= "string" then e = tostring(e) end
             return { e, traceback(nil, 2) }
         end
-        return wrap, wrap0, wrap1, handler
+        return raiser, handler
         """;
 
     private static readonly ConcurrentDictionary<IntPtr, LuaEnv> States = new();
 
     private readonly KeraLua.Lua _lua;
-    private readonly List<object> _keepAlive = [];
+    private readonly List<HostFunction> _keepAlive = [];
     private readonly List<CustomLoader> _loaders = [];
-    private readonly int _wrapAnyRef;
-    private readonly int _wrap0Ref;
-    private readonly int _wrap1Ref;
+    private readonly int _raiserRef;
     private bool _disposed;
 
     public LuaEnv()
@@ -62,20 +42,17 @@ public sealed unsafe partial class LuaEnv : IDisposable
             throw new InvalidOperationException("Failed to create the Lua environment: " + LuaNative.ToStringValue(l, -1));
         }
 
-        LuaNative.lua_pushlightuserdata(l, LuaHost.Marker);
         PushGlobalField(l, "debug", "traceback");
         PushGlobalField(l, "_G", "tostring");
         PushGlobalField(l, "_G", "type");
         PushGlobalField(l, "_G", "error");
-        if (LuaNative.PCall(l, 5, 4, 0) != LuaNative.Ok)
+        if (LuaNative.PCall(l, 4, 2, 0) != LuaNative.Ok)
         {
             throw new InvalidOperationException("Failed to create the Lua environment: " + LuaNative.ToStringValue(l, -1));
         }
 
         ErrorHandlerRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
-        _wrap1Ref = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
-        _wrap0Ref = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
-        _wrapAnyRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
+        _raiserRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
 
         Global = new LuaTable(this, LuaNative.RidxGlobals, owned: false);
         Exposure = new LuaExposure(this);
@@ -132,6 +109,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         IntPtr l = CheckState();
         int top = LuaNative.lua_gettop(l);
+        LuaNative.lua_checkstack(l, 4);
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, ErrorHandlerRef);
         int status = LuaNative.LoadBuffer(l, chunk, chunkName);
         if (status != LuaNative.Ok)
@@ -172,7 +150,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         LuaNative.PushString(l, "_PRELOAD");
         LuaNative.lua_rawget(l, LuaNative.RegistryIndex);
         LuaNative.PushString(l, name);
-        PushGuarded(l, open, WrapKind.Any);
+        PushGuarded(l, open);
         LuaNative.lua_rawset(l, -3);
         LuaNative.lua_settop(l, top);
     }
@@ -236,6 +214,11 @@ public sealed unsafe partial class LuaEnv : IDisposable
         _disposed = true;
         States.TryRemove(State, out _);
         _lua.Close();
+        foreach (HostFunction f in _keepAlive)
+        {
+            f.Handle.Free();
+        }
+
         _keepAlive.Clear();
         _objects.Clear();
         _objectIds.Clear();
@@ -248,22 +231,15 @@ public sealed unsafe partial class LuaEnv : IDisposable
         return State;
     }
 
-    internal void PushGuarded(IntPtr l, KeraLua.LuaFunction fn, WrapKind kind)
+    /// <summary>
+    /// Pushes <paramref name="fn"/> as a guarded C function. <paramref name="level"/> is the level (for
+    /// <c>error</c>) of the Lua code an error is attributed to: 3 is the Lua code that called the function.
+    /// </summary>
+    internal void PushGuarded(IntPtr l, KeraLua.LuaFunction fn, int level = 3)
     {
-        var host = new HostFunction(fn);
+        var host = new HostFunction(fn, _raiserRef, level);
         _keepAlive.Add(host);
-        int wrapRef = kind switch
-        {
-            WrapKind.None => _wrap0Ref,
-            WrapKind.One => _wrap1Ref,
-            _ => _wrapAnyRef,
-        };
-        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, wrapRef);
-        LuaNative.lua_pushcclosure(l, System.Runtime.InteropServices.Marshal.GetFunctionPointerForDelegate(host.Entry), 0);
-        if (LuaNative.PCall(l, 1, 1, 0) != LuaNative.Ok)
-        {
-            throw new InvalidOperationException("Failed to wrap a host function: " + LuaNative.ToStringValue(l, -1));
-        }
+        host.Push(l);
     }
 
     /// <summary>Turns the error object left by a failed protected call (through the handler) into an exception.</summary>
@@ -296,6 +272,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
             return [];
         }
 
+        LuaNative.lua_checkstack(l, 4);
         var results = new object?[n];
         for (int i = 0; i < n; i++)
         {
@@ -326,7 +303,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
             throw new InvalidOperationException("Failed to install the module searcher.");
         }
 
-        PushGuarded(l, SearchLoaders, WrapKind.Any);
+        PushGuarded(l, SearchLoaders);
         if (LuaNative.PCall(l, 1, 0, 0) != LuaNative.Ok)
         {
             throw new InvalidOperationException("Failed to install the module searcher: " + LuaNative.ToStringValue(l, -1));

@@ -21,11 +21,11 @@ public sealed unsafe class LuaExposure
     ];
 
     private readonly LuaEnv _env;
+    private readonly int _namesRef;
     private readonly Dictionary<Type, TypeMeta> _metas = [];
     private readonly List<TypeMeta> _metaById = [null!];
     private readonly List<Type> _extensionClasses = [];
     private readonly Dictionary<string, string> _namespaces = [];
-    private int _namesRef;
     private HashSet<string>? _knownNamespaces;
     private int _knownAssemblyCount;
 
@@ -64,10 +64,11 @@ public sealed unsafe class LuaExposure
         if (!_extensionClasses.Contains(type))
         {
             _extensionClasses.Add(type);
+            // Names that found nothing may now find an extension method.
             foreach (TypeMeta meta in _metas.Values)
             {
-                meta.ByPointer.Clear();
                 meta.InstanceByName.Clear();
+                meta.ByPointer.Clear();
             }
         }
     }
@@ -86,10 +87,10 @@ public sealed unsafe class LuaExposure
         LuaNative.lua_pushinteger(l, meta.Id);
         LuaNative.lua_rawsetp(l, -2, ClassKey);
         LuaNative.lua_createtable(l, 0, 6);
-        SetField(l, "__index", l2 => ClassIndex(meta, l2), WrapKind.One);
-        SetField(l, "__newindex", l2 => ClassNewIndex(meta, l2), WrapKind.None);
-        SetField(l, "__call", l2 => ClassCall(meta, l2), WrapKind.Any);
-        SetField(l, "__tostring", l2 => PushText(l2, "class " + type.FullName), WrapKind.One);
+        SetField(l, "__index", l2 => ClassIndex(meta, l2));
+        SetField(l, "__newindex", l2 => ClassNewIndex(meta, l2));
+        SetField(l, "__call", l2 => ClassCall(meta, l2));
+        SetField(l, "__tostring", l2 => PushText(l2, "class " + type.FullName));
         LuaNative.PushString(l, "__name");
         LuaNative.PushString(l, "class " + type.FullName);
         LuaNative.lua_rawset(l, -3);
@@ -126,11 +127,11 @@ public sealed unsafe class LuaExposure
         IntPtr l = _env.State;
         int top = LuaNative.lua_gettop(l);
         LuaNative.lua_createtable(l, 0, 12);
-        SetField(l, "__index", l2 => InstanceIndex(meta, l2), WrapKind.One);
-        SetField(l, "__newindex", l2 => InstanceNewIndex(meta, l2), WrapKind.None);
-        SetField(l, "__gc", _env.CollectObject, WrapKind.None);
-        SetField(l, "__tostring", l2 => PushText(l2, _env.ToHostObject(l2, 1)?.ToString() ?? "nil"), WrapKind.One);
-        SetField(l, "__eq", l2 => PushEquals(l2), WrapKind.One);
+        SetField(l, "__index", l2 => InstanceIndex(meta, l2));
+        SetField(l, "__newindex", l2 => InstanceNewIndex(meta, l2));
+        SetField(l, "__gc", _env.CollectObject);
+        SetField(l, "__tostring", l2 => PushText(l2, _env.ToHostObject(l2, 1)?.ToString() ?? "nil"));
+        SetField(l, "__eq", l2 => PushEquals(l2));
         foreach ((string ev, string method, bool lenient) in Operators)
         {
             MethodInfo[] ops = type.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => m.Name == method).ToArray();
@@ -154,7 +155,7 @@ public sealed unsafe class LuaExposure
         if (FindLength(type) is { } length)
         {
             var len = new ValueMember(type.Name + "." + length.Name, length);
-            SetField(l, "__len", l2 => len.Get(_env, l2, _env.ToHostObject(l2, 1)), WrapKind.One);
+            SetField(l, "__len", l2 => len.Get(_env, l2, _env.ToHostObject(l2, 1)));
         }
 
         LuaNative.PushString(l, "__name");
@@ -203,10 +204,10 @@ public sealed unsafe class LuaExposure
         return 1;
     }
 
-    private void SetField(IntPtr l, string name, KeraLua.LuaFunction fn, WrapKind kind)
+    private void SetField(IntPtr l, string name, KeraLua.LuaFunction fn)
     {
         LuaNative.PushString(l, name);
-        _env.PushGuarded(l, fn, kind);
+        _env.PushGuarded(l, fn);
         LuaNative.lua_rawset(l, -3);
     }
 
@@ -341,27 +342,51 @@ public sealed unsafe class LuaExposure
         return member;
     }
 
-    private int InstanceIndex(TypeMeta meta, IntPtr l)
+    /// <summary>Checked instance for a metamethod or accessor: our userdata, alive, not destroyed; else null and an error.</summary>
+    private object? Self(TypeMeta meta, IntPtr l, out int error)
     {
         LuaEnv.ObjectBox* box = _env.ToBox(l, 1);
         object? self = box == null ? null : _env.RawObject(box);
         if (self is null)
         {
-            return LuaHost.RaiseError(l, $"Failed to index '{meta.Type.Name}': not a live object.");
+            error = LuaHost.RaiseError(l, $"Failed to index '{meta.Type.Name}': not a live object.");
+            return null;
         }
 
         if (_env.IsDestroyed is { } destroyed && destroyed(self))
         {
-            return LuaHost.RaiseError(l, $"Failed to index '{meta.Type.Name}': the object was destroyed.");
+            error = LuaHost.RaiseError(l, $"Failed to index '{meta.Type.Name}': the object was destroyed.");
+            return null;
         }
 
-        if (LuaNative.lua_type(l, 2) == LuaNative.TString)
+        error = 0;
+        return self;
+    }
+
+    private int Assign(LuaMember m, IntPtr l, int idx, object self)
+    {
+        try
         {
-            LuaMember? m = Lookup(meta, l);
-            if (m is not null)
-            {
-                return m.Get(_env, l, self);
-            }
+            m.Set(_env, l, idx, self);
+            return 0;
+        }
+        catch (LuaConversionException e)
+        {
+            return LuaHost.RaiseError(l, $"Failed to set '{m.Label}': {e.Message}.");
+        }
+    }
+
+    private int InstanceIndex(TypeMeta meta, IntPtr l)
+    {
+        object? self = Self(meta, l, out int error);
+        if (self is null)
+        {
+            return error;
+        }
+
+        if (LuaNative.lua_type(l, 2) == LuaNative.TString && Lookup(meta, l) is { } m)
+        {
+            return m.Get(_env, l, self);
         }
 
         if (meta.GetItem is { } getItem)
@@ -375,25 +400,15 @@ public sealed unsafe class LuaExposure
 
     private int InstanceNewIndex(TypeMeta meta, IntPtr l)
     {
-        LuaEnv.ObjectBox* box = _env.ToBox(l, 1);
-        object? self = box == null ? null : _env.RawObject(box);
-        if (self is null || (_env.IsDestroyed is { } destroyed && destroyed(self)))
+        object? self = Self(meta, l, out int error);
+        if (self is null)
         {
-            return LuaHost.RaiseError(l, $"Failed to set a member of '{meta.Type.Name}': not a live object.");
+            return error;
         }
 
         if (LuaNative.lua_type(l, 2) == LuaNative.TString && Lookup(meta, l) is { } m)
         {
-            try
-            {
-                m.Set(_env, l, 3, self);
-            }
-            catch (LuaConversionException e)
-            {
-                return LuaHost.RaiseError(l, $"Failed to set '{m.Label}': {e.Message}.");
-            }
-
-            return 0;
+            return Assign(m, l, 3, self);
         }
 
         if (meta.SetItem is { } setItem)
@@ -405,18 +420,17 @@ public sealed unsafe class LuaExposure
         return LuaHost.RaiseError(l, $"Failed to set '{meta.Type.Name}.{LuaNative.ToStringValue(l, 2)}': no such member.");
     }
 
-    /// <summary>Finds the instance member named by the string at index 2, by pointer when its name is pinned.</summary>
+    /// <summary>Finds the instance member named by the string at index 2, by address once its name is pinned.</summary>
     private LuaMember? Lookup(TypeMeta meta, IntPtr l)
     {
         nuint len;
-        byte* p = LuaNative.lua_tolstring(l, 2, &len);
+        byte* p = LuaNative.lua_tostringfast(l, 2, &len);
         if (meta.ByPointer.TryGetValue((IntPtr)p, out LuaMember? m))
         {
             return m;
         }
 
-        string name = System.Text.Encoding.UTF8.GetString(p, (int)len);
-        m = FindInstance(meta, name);
+        m = FindInstance(meta, System.Text.Encoding.UTF8.GetString(p, (int)len));
         if (len <= 40)
         {
             // Short strings are interned: keeping this one alive keeps its address the key of every equal string.
@@ -495,7 +509,7 @@ public sealed unsafe class LuaExposure
     {
         LuaNative.lua_createtable(l, 0, 8);
         LuaNative.lua_createtable(l, 0, 2);
-        SetField(l, "__index", l2 => NamespaceIndex(ns, l2), WrapKind.One);
+        SetField(l, "__index", l2 => NamespaceIndex(ns, l2));
         LuaNative.lua_setmetatable(l, -2);
     }
 

@@ -35,6 +35,11 @@ public sealed unsafe class LuaFunctionRef : IDisposable
         IntPtr l = Begin(out int top);
         try
         {
+            if (LuaNative.lua_checkstack(l, args.Length + 2) == 0)
+            {
+                throw new LuaException("Failed to call a Lua function: too many arguments.");
+            }
+
             foreach (object? a in args)
             {
                 Env.Push(l, a);
@@ -140,6 +145,7 @@ public sealed unsafe class LuaFunctionRef : IDisposable
         ObjectDisposedException.ThrowIf(_released, this);
         IntPtr l = Env.CheckState();
         top = LuaNative.lua_gettop(l);
+        LuaNative.lua_checkstack(l, 8);
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, Env.ErrorHandlerRef);
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, Ref);
         return l;

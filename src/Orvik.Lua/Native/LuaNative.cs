@@ -60,7 +60,8 @@ internal static unsafe class LuaNative
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern void lua_rotate(IntPtr l, int idx, int n);
 
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    /// <summary>Growing the stack never runs a collection step or a finalizer, so the transition can be skipped.</summary>
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern int lua_checkstack(IntPtr l, int n);
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
@@ -81,6 +82,10 @@ internal static unsafe class LuaNative
     /// <summary>May convert a number in place (allocates); only call on values known to be strings for the fast form.</summary>
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern byte* lua_tolstring(IntPtr l, int idx, nuint* len);
+
+    /// <summary>lua_tolstring for a value already known to be a string: no conversion, no allocation.</summary>
+    [DllImport(Lib, EntryPoint = "lua_tolstring", CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern byte* lua_tostringfast(IntPtr l, int idx, nuint* len);
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern void* lua_touserdata(IntPtr l, int idx);
@@ -119,6 +124,9 @@ internal static unsafe class LuaNative
     public static extern void lua_pushcclosure(IntPtr l, IntPtr fn, int n);
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void lua_pushcclosure(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern void lua_createtable(IntPtr l, int narr, int nrec);
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
@@ -151,6 +159,10 @@ internal static unsafe class LuaNative
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern int lua_next(IntPtr l, int idx);
+
+    /// <summary>Marks a slot to be closed when the running C function returns (its value must have <c>__close</c>).</summary>
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void lua_toclose(IntPtr l, int idx);
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern int lua_pcallk(IntPtr l, int nargs, int nresults, int errfunc, IntPtr ctx, IntPtr k);
@@ -237,7 +249,7 @@ internal static unsafe class LuaNative
         if (t == TString)
         {
             nuint len;
-            byte* p = lua_tolstring(l, idx, &len);
+            byte* p = lua_tostringfast(l, idx, &len);
             return System.Text.Encoding.UTF8.GetString(p, (int)len);
         }
 
@@ -257,7 +269,7 @@ internal static unsafe class LuaNative
     public static ReadOnlySpan<byte> ToSpan(IntPtr l, int idx)
     {
         nuint len;
-        byte* p = lua_tolstring(l, idx, &len);
+        byte* p = lua_type(l, idx) == TString ? lua_tostringfast(l, idx, &len) : lua_tolstring(l, idx, &len);
         return p == null ? default : new ReadOnlySpan<byte>(p, (int)len);
     }
 

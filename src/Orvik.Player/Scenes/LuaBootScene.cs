@@ -4,8 +4,8 @@ using Orvik.Engine;
 namespace Orvik.Player.Scenes;
 
 /// <summary>
-/// The game: one object carrying the Lua host, which boots the built-in start files. A boot that fails ends the
-/// run with a non-zero exit code; the reason is already in the log on standard error.
+/// The game: the main-thread dispatcher and the Lua host, which boots the built-in start files. A boot that fails
+/// ends the run with a non-zero exit code; the reason is already in the log on standard error.
 /// </summary>
 internal sealed class LuaBootScene : IFirstScene
 {
@@ -27,6 +27,8 @@ internal sealed class LuaBootScene : IFirstScene
                 PersistentDataPath = engine.PersistentDataPath,
             };
         }
+        // The dispatcher comes first: the start files may already open connections.
+        new SceneObject("MainThreadExecutor").AddComponent<MainThreadDispatcher>();
         var host = new SceneObject("LuaHost");
         host.AddComponent<LuaAdapter>();
         if (!LuaAdapter.IsAlive)
@@ -34,7 +36,6 @@ internal sealed class LuaBootScene : IFirstScene
             context.Quit(BootFailedExitCode);
             return;
         }
-        if (!context.Options.Headless)
-            host.AddComponent<RestartKey>();
+        host.AddComponent<RestartKey>();
     }
 }

@@ -115,7 +115,10 @@ public sealed class LuaAdapter : Behaviour
     /// <summary>Binds the Lua globals the host forwards events to; a nil global disables its forwarding.</summary>
     public static void InitLuaEventBridage()
     {
-        var g = RequireEnv().Global;
+        var env = RequireEnv();
+        // Binding again replaces the callbacks; the old ones would otherwise hold the environment open.
+        ReleaseCallbacks(env);
+        var g = env.Global;
         LuaUpdate = g.Get<Action<float, float>?>("update");
         _cs2luaEvent = g.Get<Action<int, SceneObject?, IDictionary<string, string>?>?>("cs2LuaEvent");
         _luaLateUpdate = g.Get<Action?>("lateUpdate");
@@ -237,21 +240,9 @@ public sealed class LuaAdapter : Behaviour
         }
 
         var env = _luaEnv;
-        // The bridge counts held callbacks until they are released, so release them rather than wait for the GC.
         Release(env, InitPipeLineNotify);
-        Release(env, LuaUpdate);
-        Release(env, _cs2luaEvent);
-        Release(env, _luaLateUpdate);
-        Release(env, _luaFixedUpdate);
-        Release(env, _uiCallbackBinder);
-        Release(env, _luaAppPause);
         InitPipeLineNotify = null;
-        LuaUpdate = null;
-        _cs2luaEvent = null;
-        _luaLateUpdate = null;
-        _luaFixedUpdate = null;
-        _uiCallbackBinder = null;
-        _luaAppPause = null;
+        ReleaseCallbacks(env);
         foreach (var hook in DisposeHooks)
             hook();
 
@@ -287,6 +278,26 @@ public sealed class LuaAdapter : Behaviour
         {
             Log.Error("Failed to dump the Lua function references: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// Releases and clears the bound frame callbacks. The bridge counts held callbacks until they are released,
+    /// so they are released here rather than left to the GC.
+    /// </summary>
+    private static void ReleaseCallbacks(LuaEnv? env)
+    {
+        Release(env, LuaUpdate);
+        Release(env, _cs2luaEvent);
+        Release(env, _luaLateUpdate);
+        Release(env, _luaFixedUpdate);
+        Release(env, _uiCallbackBinder);
+        Release(env, _luaAppPause);
+        LuaUpdate = null;
+        _cs2luaEvent = null;
+        _luaLateUpdate = null;
+        _luaFixedUpdate = null;
+        _uiCallbackBinder = null;
+        _luaAppPause = null;
     }
 
     private static void Release(LuaEnv? env, Delegate? callback)

@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Orvik;
@@ -62,13 +64,28 @@ public static class LuaCrypto
         return (char)key[index];
     }
 
+    // ASCII code units other than X itself flip with X; everything else passes through. Since X is in 1..127,
+    // ch ^ X stays in 1..127 exactly when ch is in 1..127 and differs from X.
     private static void Xor(ReadOnlySpan<char> src, Span<char> dst, char x)
     {
-        for (var i = 0; i < src.Length; i++)
+        var s = MemoryMarshal.Cast<char, ushort>(src);
+        var d = MemoryMarshal.Cast<char, ushort>(dst);
+        var i = 0;
+        if (Vector.IsHardwareAccelerated && s.Length >= Vector<ushort>.Count)
         {
-            var ch = src[i];
-            var mixed = (char)(ch ^ x);
-            dst[i] = ch is >= (char)1 and <= (char)127 && mixed is >= (char)1 and <= (char)127 ? mixed : ch;
+            var xv = new Vector<ushort>(x);
+            var limit = new Vector<ushort>(127);
+            for (; i <= s.Length - Vector<ushort>.Count; i += Vector<ushort>.Count)
+            {
+                var v = new Vector<ushort>(s[i..]);
+                var flip = Vector.LessThan(v - Vector<ushort>.One, limit) & ~Vector.Equals(v, xv);
+                (v ^ (xv & flip)).CopyTo(d[i..]);
+            }
+        }
+        for (; i < s.Length; i++)
+        {
+            var ch = s[i];
+            d[i] = ch is >= 1 and <= 127 && ch != x ? (ushort)(ch ^ x) : ch;
         }
     }
 

@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Orvik.EndToEnd.Tests.Support;
 
 /// <summary>A private virtual X server on a display number nobody else uses; stopped on dispose.</summary>
-public sealed class XvfbServer : IDisposable
+public sealed partial class XvfbServer : IDisposable
 {
     private readonly Process _process;
 
@@ -16,55 +17,67 @@ public sealed class XvfbServer : IDisposable
     /// <summary>The value for DISPLAY, such as ":117".</summary>
     public string Display { get; }
 
-    /// <summary>The Xvfb program on PATH, or null when it is not installed.</summary>
-    public static string? FindProgram()
+    /// <summary>A program on PATH (Xvfb unless told otherwise), or null when it is not installed.</summary>
+    public static string? FindProgram(string name = "Xvfb")
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
-            var candidate = Path.Combine(dir, "Xvfb");
+            var candidate = Path.Combine(dir, name);
             if (File.Exists(candidate))
                 return candidate;
         }
         return null;
     }
 
-    /// <summary>Starts Xvfb and waits until its socket accepts clients; throws with the server's own words when it cannot.</summary>
+    /// <summary>Starts Xvfb and waits until it accepts clients; throws with the server's own words when it cannot.</summary>
     public static XvfbServer Start(int width = 1280, int height = 720)
     {
         var program = FindProgram() ?? throw new InvalidOperationException("Failed to start Xvfb: it is not installed.");
-        // Several test runs may share the machine: start at a number derived from the process id and move on
-        // when a display is taken (Xvfb refuses a display whose lock file exists).
-        var first = 200 + Environment.ProcessId % 600;
-        var errors = new List<string>();
-        for (var display = first; display < first + 40; display++)
+        // The server picks a free display itself (several test runs may share the machine) and, once it accepts
+        // clients, writes the number to the descriptor given with -displayfd: here its standard output.
+        var info = new ProcessStartInfo(program)
         {
-            if (File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}"))
-                continue;
-            var info = new ProcessStartInfo(program)
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            foreach (var arg in new[] { $":{display}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
-                info.ArgumentList.Add(arg);
-            var process = Process.Start(info)!;
-            var stderr = new System.Text.StringBuilder();
-            process.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
-            process.OutputDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{display}";
-            var deadline = Stopwatch.StartNew();
-            while (deadline.Elapsed < TimeSpan.FromSeconds(15) && !process.HasExited && !File.Exists(socket))
-                Thread.Sleep(50);
-            if (!process.HasExited && File.Exists(socket))
-                return new XvfbServer(process, display);
-            Stop(process);
-            lock (stderr)
-                errors.Add($":{display}: {stderr.ToString().Trim()}");
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
+            info.ArgumentList.Add(arg);
+        var process = Process.Start(info)!;
+        var stderr = new System.Text.StringBuilder();
+        process.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(line.Result, out var display))
+            return new XvfbServer(process, display);
+        Stop(process);
+        lock (stderr)
+            throw new InvalidOperationException("Failed to start Xvfb: " + stderr.ToString().Trim());
+    }
+
+    /// <summary>Runs an X client such as xdotool on this display and returns its standard output.</summary>
+    public string RunClient(string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(FindProgram(program) ?? program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment["DISPLAY"] = Display;
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill();
+            throw new TimeoutException($"{program} {string.Join(' ', args)} did not end.");
         }
-        throw new InvalidOperationException("Failed to start Xvfb: " + string.Join(" | ", errors.TakeLast(3)));
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed: {error.Result}");
+        return output.Result;
     }
 
     public void Dispose() => Stop(_process);
@@ -73,7 +86,8 @@ public sealed class XvfbServer : IDisposable
     {
         try
         {
-            if (!process.HasExited)
+            // Asked politely, the server removes its socket and lock file; killed, it would leave them behind.
+            if (!process.HasExited && (SendSignal(process.Id, SigTerm) != 0 || !process.WaitForExit(5000)))
             {
                 process.Kill();
                 process.WaitForExit(5000);
@@ -85,4 +99,9 @@ public sealed class XvfbServer : IDisposable
         }
         process.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
 }

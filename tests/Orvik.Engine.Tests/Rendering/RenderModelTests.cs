@@ -72,6 +72,16 @@ public sealed class RenderModelTests : IDisposable
     }
 
     [Fact]
+    public void EqualKeysKeepCreationOrder()
+    {
+        MakeCamera("cam", 0);
+        var made = Enumerable.Range(0, 40).Select(i => MakeSprite($"s{i}", order: i % 2 == 0 ? 2 : 1)).ToArray();
+        _t.Step();
+        SpriteRenderer[] expected = [.. made.Where(s => s.SortingOrder == 1), .. made.Where(s => s.SortingOrder == 2)];
+        Assert.Equal(expected, _t.Engine.RenderModel.Views[0].Items.Select(i => i.Source));
+    }
+
+    [Fact]
     public void SpriteQuadHasWorldCornersUvsColourAndFlip()
     {
         MakeCamera("cam", 0);

@@ -66,3 +66,43 @@ public class LuaCryptoTests
         Assert.Empty(LuaCrypto.Decode("V0X001")!);
     }
 }
+
+public class LuaCryptoFormatTests
+{
+    /// <summary>The scrambling rule written out plainly, one code unit at a time.</summary>
+    private static string Reference(string data)
+    {
+        var key = LuaCrypto.V0X001;
+        var settings = LuaScrambleSettings.Default;
+        var x = key[(data.Length * (1 + Math.Min(settings.Cap, key.Length)) + settings.Addend) % key.Length];
+        var sb = new System.Text.StringBuilder(data.Length);
+        foreach (var ch in data)
+        {
+            var mixed = ch ^ x;
+            sb.Append(ch is >= (char)1 and <= (char)127 && mixed is >= 1 and <= 127 ? (char)mixed : ch);
+        }
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void EncodeFollowsTheRuleForEveryKindOfCodeUnit()
+    {
+        var random = new Random(1234);
+        foreach (var length in new[] { 0, 1, 7, 15, 16, 17, 31, 33, 64, 100, 257, 1000, 4099 })
+        {
+            var chars = new char[length];
+            for (var i = 0; i < length; i++)
+            {
+                chars[i] = (i % 5) switch
+                {
+                    0 => (char)random.Next(0, 128),
+                    1 => (char)random.Next(128, 0x800),
+                    2 => (char)random.Next(0xE000, 0x10000),
+                    _ => (char)random.Next(32, 127),
+                };
+            }
+            var text = new string(chars);
+            Assert.Equal(LuaCrypto.Marker + Reference(text), LuaCrypto.Encode(text));
+        }
+    }
+}
