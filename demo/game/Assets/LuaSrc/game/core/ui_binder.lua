@@ -6,11 +6,21 @@
 
 local M = {}
 
+local UI = Engine.UI
+
+-- Keyed by the component's class, which is what the host passes as the component type.
 local handlers = {
-    Button = { { "OnClick", "onClick_" } },
-    InputField = { { "OnEndEdit", "onEndEdit_" }, { "OnValueChanged", "onValueChanged_" } },
-    Dropdown = { { "OnValueChanged", "onValueChanged_" } },
+    [UI.Button] = { { "OnClick", "onClick_" } },
+    [UI.InputField] = { { "OnEndEdit", "onEndEdit_" }, { "OnValueChanged", "onValueChanged_" } },
+    [UI.Dropdown] = { { "OnValueChanged", "onValueChanged_" } },
 }
+
+local names = { [UI.Button] = "Button", [UI.InputField] = "InputField", [UI.Dropdown] = "Dropdown" }
+
+-- "Button", "InputField" or "Dropdown" for the classes the binder connects, else nil.
+function M.kindOf(componentType)
+    return names[componentType]
+end
 
 local function connect(module, component, eventName, fnName)
     local fn = module[fnName]
@@ -30,7 +40,7 @@ local function connect(module, component, eventName, fnName)
 end
 
 function M.bind(module, component, componentType, indexKey)
-    local list = handlers[componentType.Name]
+    local list = handlers[componentType]
     if not list then
         return
     end
