@@ -118,6 +118,4 @@ function M.onEvent(eventId)
     return false
 end
 
-M.windows = windows
-
 return M

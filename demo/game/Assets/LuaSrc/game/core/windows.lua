@@ -37,7 +37,8 @@ function M.close(window)
         local entry = stack[i]
         if entry.window == window then
             table.remove(stack, i)
-            if entry.go and not AddressableHelper.ReleaseInstance(entry.go) and entry.go then
+            -- Copies made outside the content system are not tracked by it: destroy those directly.
+            if not AddressableHelper.ReleaseInstance(entry.go) then
                 Engine.SceneObject.Destroy(entry.go)
             end
             return true
