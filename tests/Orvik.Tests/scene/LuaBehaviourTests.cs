@@ -47,6 +47,7 @@ public sealed class LuaBehaviourTests : IDisposable
         end
         function P:onClick_button() note("click:" .. tostring(self.sceneObject.Name)) end
         function P:onEndEdit_input(text) note("edit:" .. text) end
+        function P:onAnimationEvent(param) note("anim:" .. param) end
         return P
         """;
 
@@ -94,9 +95,11 @@ public sealed class LuaBehaviourTests : IDisposable
         _bed.Step();
         button.OnClick.Invoke();
         panel.Transform.Find("Input")!.SceneObject.GetComponent<InputField>()!.OnEndEdit.Invoke("hi");
+        behaviour.OnAnimationEvent("hit");
+        child.GetComponent<LuaBehaviour>()!.OnAnimationEvent("ignored"); // the child's class has no handler
         panel.SetActive(false);
         panel.SetActive(true);
-        Assert.Equal("start,click:Panel(Clone),edit:hi,disable,enable", _bed.Notes());
+        Assert.Equal("start,click:Panel(Clone),edit:hi,anim:hit,disable,enable", _bed.Notes());
 
         _bed.ClearNotes();
         EngineObject.Destroy(panel);
