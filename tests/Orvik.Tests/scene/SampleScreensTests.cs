@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvik.ContentBuild;
 using Orvik.Engine;
 using Orvik.Engine.UI;
@@ -19,6 +20,20 @@ public sealed class SampleScreensTests : IDisposable
 
     private void Press(Transform t) => t.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
 
+    /// <summary>A press and release of the mouse over the middle of <paramref name="t"/>, through the engine's input.</summary>
+    private void Click(Transform t)
+    {
+        var corners = new Vector3[4];
+        ((UIRect)t).GetWorldCorners(corners);
+        var middle = (corners[0] + corners[2]) / 2;
+        _bed.Engine!.Input.SetMousePosition(new Vector2(middle.X, middle.Y));
+        _bed.Engine.Input.SetMouseButton(0, true);
+        _bed.Step();
+        _bed.Engine.Input.SetMouseButton(0, false);
+        // The release clicks; what the click made starts on the frame after.
+        _bed.Step(2);
+    }
+
     private Transform MenuButton(string title) =>
         Root("Main Menu").Find("Panel/Entries")!.Cast<Transform>().Single(b => Label(b) == title);
 
@@ -36,8 +51,7 @@ public sealed class SampleScreensTests : IDisposable
         Assert.Equal(["Settings", "About"], Root("Main Menu").Find("Panel/Entries")!.Cast<Transform>().Select(Label));
         Assert.Equal("Pick a screen", Status());
 
-        Press(MenuButton("Settings"));
-        _bed.Step();
+        Click(MenuButton("Settings"));
         var settings = Assert.Single(Windows());
         Assert.Equal("Settings Window(Clone)", settings.Name);
         Assert.Equal("Settings opened", Status());
@@ -58,8 +72,7 @@ public sealed class SampleScreensTests : IDisposable
         _bed.Engine.Input.SetKey(KeyCode.Escape, false);
         _bed.Step();
         Assert.Equal(["Settings Window(Clone)"], Windows().Select(w => w.Name));
-        Press(settings.Find("BtnClose")!);
-        _bed.Step();
+        Click(settings.Find("BtnClose")!);
         Assert.Empty(Windows());
         Press(MenuButton("About"));
         _bed.Step();
