@@ -74,8 +74,10 @@ public sealed class LuaBehaviour : Behaviour, IClearLuaRef, ILuaScriptComponent
     {
         if (_luaTable is not { } table)
             return;
-        _luaDestroy?.Invoke(table);
         var env = table.Env;
+        // An environment closed by someone other than the host leaves nothing to call.
+        if (!env.IsDisposed)
+            _luaDestroy?.Invoke(table);
         Release(env, ref _luaAwake);
         Release(env, ref _luaStart);
         Release(env, ref _luaDestroy);
