@@ -178,6 +178,17 @@ public sealed class ExposureTests : IDisposable
     }
 
     [Fact]
+    public void HostDelegatesAndTypesPushedFromTheHostAreCallable()
+    {
+        int got = 0;
+        _env.Global["inc"] = new Action<int>(v => got += v);
+        _env.Global["W"] = typeof(Widget);
+        object?[] r = Run("inc(2) inc(3) return W.Add(1, 2), W == T.Widget");
+        Assert.Equal(5, got);
+        Assert.Equal<object?>([3.0, true], r);
+    }
+
+    [Fact]
     public void DestroyedObjectsArriveAsNil()
     {
         var alive = new Entity { Id = "a" };
