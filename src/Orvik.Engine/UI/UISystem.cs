@@ -167,7 +167,41 @@ public sealed class UISystem : IRenderContributor
         }
 
         int order = a.SortingOrder.CompareTo(b.SortingOrder);
-        return order != 0 ? order : _canvases.IndexOf(a).CompareTo(_canvases.IndexOf(b));
+        if (order != 0)
+        {
+            return order;
+        }
+
+        int hierarchy = a.SceneObject.Scene == b.SceneObject.Scene ? CompareHierarchy(a.Transform, b.Transform) : 0;
+        return hierarchy != 0 ? hierarchy : _canvases.IndexOf(a).CompareTo(_canvases.IndexOf(b));
+    }
+
+    /// <summary>Depth-first hierarchy order: the one met first when walking the scene's roots and children.</summary>
+    private static int CompareHierarchy(Transform a, Transform b)
+    {
+        var pathA = SiblingPath(a);
+        var pathB = SiblingPath(b);
+        for (int i = 0; i < Math.Min(pathA.Count, pathB.Count); i++)
+        {
+            if (pathA[i] != pathB[i])
+            {
+                return pathA[i].CompareTo(pathB[i]);
+            }
+        }
+
+        return pathA.Count.CompareTo(pathB.Count);
+    }
+
+    private static List<int> SiblingPath(Transform t)
+    {
+        var path = new List<int>();
+        for (Transform? at = t; at is not null; at = at.Parent)
+        {
+            path.Add(at.GetSiblingIndex());
+        }
+
+        path.Reverse();
+        return path;
     }
 
     // World canvases behind camera canvases behind overlays.
