@@ -12,6 +12,9 @@ internal static class PlayerRun
     /// <summary>Length of a headless frame.</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
 
+    /// <summary>Frames a second of the window unless the game sets its own target frame rate.</summary>
+    public const int WindowFrameRate = 60;
+
     /// <summary>Exit code when the run could not start or a scene failed to build.</summary>
     public const int FailureExitCode = 1;
 
@@ -38,13 +41,13 @@ internal static class PlayerRun
         try
         {
             if (!options.Headless)
-                window = new RaylibWindow(options.Width, options.Height, "Orvik");
+                window = new RaylibWindow(options.Width, options.Height, "Orvik", WindowFrameRate);
             engine = new GameEngine(new EngineOptions
             {
                 ScreenWidth = window?.Width ?? options.Width,
                 ScreenHeight = window?.Height ?? options.Height,
                 PersistentDataPath = options.DataDir,
-                BuiltinResourcesPath = options.ResourcesDir,
+                BuiltinResourcesPath = options.ResourcesDir ?? DefaultResourcesDir(),
                 LogToStderr = true,
             });
             if (window is null && options.ScreenshotFile is not null)
@@ -69,6 +72,13 @@ internal static class PlayerRun
             engine?.Dispose();
             window?.Dispose();
         }
+    }
+
+    /// <summary>The built-in content the build writes beside the program, when it is there.</summary>
+    private static string? DefaultResourcesDir()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "resources");
+        return Directory.Exists(dir) ? dir : null;
     }
 
     private static bool FramesDone(PlayerOptions options, int frames) => options.Frames is { } n && frames >= n;
@@ -101,6 +111,8 @@ internal static class PlayerRun
             input.Feed(engine, window);
             if (engine.QuitRequested)
                 break;
+            // The game may ask for its own frame rate; the window's default pace stands otherwise.
+            window.TargetFps = engine.TargetFrameRate > 0 ? engine.TargetFrameRate : WindowFrameRate;
             // The first frame has no measured length yet.
             engine.Step(frames == 0 ? HeadlessFrameSeconds : window.FrameSeconds);
             window.BeginFrame(0, 0, 0);

@@ -30,6 +30,7 @@ public class WindowScreenshotTests
                 (208, 84, "texture, top-left texel", 0, 0, 255),
                 (256, 84, "texture, top-right texel", 255, 255, 255),
                 (300, 10, "main camera background", 26, 26, 26),
+                (292, 216, "texture whose pixels changed after the first frame", 255, 128, 0),
                 (10, 230, "side camera background in the top-left quarter", 255, 255, 255),
                 (80, 180, "quad seen by the perspective side camera", 255, 0, 255),
                 (225, 180, "screen-space quad inside its clip", 0, 255, 255),

@@ -6,5 +6,11 @@ namespace Orvik.Lua.Builtins;
 public static class BuiltinModules
 {
     /// <summary>Module name and its open function (pushes the module table, returns 1).</summary>
-    public static IReadOnlyList<(string Name, LuaFunction Open)> All { get; } = [];
+    public static IReadOnlyList<(string Name, LuaFunction Open)> All { get; } =
+    [
+        ("rapidjson", JsonModule.Open),
+        ("pb", PbModule.Open),
+        ("pb.unsafe", PbUnsafeModule.Open),
+        ("pb.slice", PbSliceModule.Open),
+    ];
 }

@@ -1,0 +1,47 @@
+namespace Orvik.Lua.Builtins;
+
+/// <summary>The options table of <c>rapidjson.encode</c> and <c>rapidjson.dump</c>.</summary>
+internal readonly record struct JsonEncodeOptions(bool Pretty, bool SortKeys, bool EmptyTableAsArray, int MaxDepth)
+{
+    public const int DefaultMaxDepth = 128;
+
+    public static JsonEncodeOptions Default => new(false, false, false, DefaultMaxDepth);
+
+    /// <summary>Reads the options table at <paramref name="index"/> (nil or none gives the defaults).</summary>
+    public static JsonEncodeOptions Read(IntPtr l, int index)
+    {
+        int type = BuiltinNative.Type(l, index);
+        if (type is BuiltinNative.TNil or BuiltinNative.TNone)
+        {
+            return Default;
+        }
+        if (type != BuiltinNative.TTable)
+        {
+            throw new LuaBuiltinException($"Failed to read JSON options: a table was expected, got a {BuiltinNative.TypeName(type)}.");
+        }
+        index = BuiltinNative.AbsIndex(l, index);
+        bool pretty = Flag(l, index, "pretty\0"u8);
+        bool sort = Flag(l, index, "sort_keys\0"u8);
+        bool emptyArray = Flag(l, index, "empty_table_as_array\0"u8);
+        int depth = DefaultMaxDepth;
+        if (BuiltinNative.RawGetField(l, index, "max_depth\0"u8) != BuiltinNative.TNil)
+        {
+            if (!BuiltinNative.TryGetInteger(l, -1, out long d) || d < 1 || d > JsonDecoder.MaxDepth)
+            {
+                BuiltinNative.Pop(l, 1);
+                throw new LuaBuiltinException($"Failed to read JSON options: max_depth must be an integer from 1 to {JsonDecoder.MaxDepth}.");
+            }
+            depth = (int)d;
+        }
+        BuiltinNative.Pop(l, 1);
+        return new JsonEncodeOptions(pretty, sort, emptyArray, depth);
+    }
+
+    private static bool Flag(IntPtr l, int index, ReadOnlySpan<byte> key)
+    {
+        BuiltinNative.RawGetField(l, index, key);
+        bool value = BuiltinNative.ToBoolean(l, -1) != 0;
+        BuiltinNative.Pop(l, 1);
+        return value;
+    }
+}

@@ -1,0 +1,368 @@
+using System.Globalization;
+using FieldKind = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
+
+namespace Orvik.Lua.Builtins;
+
+/// <summary>Encodes a Lua table as wire bytes, fields in declaration order.</summary>
+internal static class PbEncoder
+{
+    /// <summary>Encodes the table at absolute index <paramref name="table"/>; the bytes live until the next encode.</summary>
+    public static ReadOnlySpan<byte> Encode(IntPtr l, PbState state, PbType type, int table)
+    {
+        // A Lua finalizer run by a collection step inside this encode may encode too: it gets its own buffer.
+        WireWriter w = state.WriterBusy ? new WireWriter() : state.Writer;
+        bool shared = w == state.Writer;
+        w.Reset();
+        int top = BuiltinNative.GetTop(l);
+        state.WriterBusy |= shared;
+        int saved = state.PushNames(l);
+        try
+        {
+            Message(l, state, type, table, w, 0);
+        }
+        finally
+        {
+            state.NamesIndex = saved;
+            BuiltinNative.SetTop(l, top);
+            if (shared)
+            {
+                state.WriterBusy = false;
+            }
+        }
+        return w.Written;
+    }
+
+    private static void Message(IntPtr l, PbState state, PbType type, int t, WireWriter w, int depth)
+    {
+        if (depth > PbDecoder.MaxDepth)
+        {
+            throw new LuaBuiltinException(
+                $"Failed to encode '{type.FullName}': messages nested deeper than {PbDecoder.MaxDepth} levels (does a table contain itself?).");
+        }
+        if (BuiltinNative.CheckStack(l, 8) == 0)
+        {
+            throw new LuaBuiltinException($"Failed to encode '{type.FullName}': out of Lua stack space.");
+        }
+        foreach (PbField f in type.Fields)
+        {
+            PbValues.PushName(l, state, f);
+            int valueType = BuiltinNative.RawGet(l, t);
+            int v = BuiltinNative.GetTop(l);
+            if (valueType == BuiltinNative.TNil)
+            {
+                BuiltinNative.Pop(l, 1);
+                continue;
+            }
+            if (f.Repeated)
+            {
+                if (valueType != BuiltinNative.TTable)
+                {
+                    throw Fail(f, $"expects a table, got a {BuiltinNative.TypeName(valueType)}");
+                }
+                if (f.IsMap(state))
+                {
+                    Map(l, state, f, v, w, depth);
+                }
+                else if (f.Packed)
+                {
+                    long n = (long)BuiltinNative.RawLen(l, v);
+                    if (n > 0)
+                    {
+                        w.Tag(f.Number, WireReader.WireLength);
+                        int mark = w.BeginLength();
+                        for (long i = 1; i <= n; i++)
+                        {
+                            BuiltinNative.RawGetI(l, v, i);
+                            Scalar(l, state, f, BuiltinNative.GetTop(l), w, 0, false);
+                            BuiltinNative.Pop(l, 1);
+                        }
+                        w.EndLength(mark);
+                    }
+                }
+                else
+                {
+                    long n = (long)BuiltinNative.RawLen(l, v);
+                    for (long i = 1; i <= n; i++)
+                    {
+                        BuiltinNative.RawGetI(l, v, i);
+                        Field(l, state, f, BuiltinNative.GetTop(l), w, depth, false);
+                        BuiltinNative.Pop(l, 1);
+                    }
+                }
+            }
+            else
+            {
+                Field(l, state, f, v, w, depth, f.ImplicitPresence && !state.EncodeDefaultValues);
+            }
+            BuiltinNative.Pop(l, 1);
+        }
+    }
+
+    private static void Field(IntPtr l, PbState state, PbField f, int v, WireWriter w, int depth, bool skipZero)
+    {
+        if (!f.IsMessage)
+        {
+            Scalar(l, state, f, v, w, f.Number, skipZero);
+            return;
+        }
+        int type = BuiltinNative.Type(l, v);
+        if (type != BuiltinNative.TTable)
+        {
+            throw Fail(f, $"expects a table, got a {BuiltinNative.TypeName(type)}");
+        }
+        PbType message = f.Message(state);
+        if (f.Kind == FieldKind.Group)
+        {
+            w.Tag(f.Number, WireReader.WireStartGroup);
+            Message(l, state, message, v, w, depth + 1);
+            w.Tag(f.Number, WireReader.WireEndGroup);
+        }
+        else
+        {
+            w.Tag(f.Number, WireReader.WireLength);
+            int mark = w.BeginLength();
+            Message(l, state, message, v, w, depth + 1);
+            w.EndLength(mark);
+        }
+    }
+
+    private static void Map(IntPtr l, PbState state, PbField f, int v, WireWriter w, int depth)
+    {
+        PbType entry = f.Message(state);
+        PbField key = entry.FieldByNumber(1) ?? throw Fail(f, "has a map entry without a key");
+        PbField value = entry.FieldByNumber(2) ?? throw Fail(f, "has a map entry without a value");
+        BuiltinNative.PushNil(l);
+        while (BuiltinNative.Next(l, v) != 0)
+        {
+            int top = BuiltinNative.GetTop(l);
+            w.Tag(f.Number, WireReader.WireLength);
+            int mark = w.BeginLength();
+            Scalar(l, state, key, top - 1, w, 1, false);
+            if (value.IsMessage)
+            {
+                int type = BuiltinNative.Type(l, top);
+                if (type != BuiltinNative.TTable)
+                {
+                    throw Fail(f, $"expects table values, got a {BuiltinNative.TypeName(type)}");
+                }
+                w.Tag(2, WireReader.WireLength);
+                int inner = w.BeginLength();
+                Message(l, state, value.Message(state), top, w, depth + 1);
+                w.EndLength(inner);
+            }
+            else
+            {
+                Scalar(l, state, value, top, w, 2, false);
+            }
+            w.EndLength(mark);
+            BuiltinNative.Pop(l, 1);
+        }
+    }
+
+    /// <summary>Writes one scalar; <paramref name="tagNumber"/> 0 writes the bare value (packed runs).</summary>
+    private static void Scalar(IntPtr l, PbState state, PbField f, int v, WireWriter w, int tagNumber, bool skipZero)
+    {
+        switch (f.Kind)
+        {
+            case FieldKind.Double:
+            {
+                double d = Number(l, f, v);
+                if (skipZero && d == 0)
+                {
+                    return;
+                }
+                Tag(w, tagNumber, WireReader.WireFixed64);
+                w.Fixed64((ulong)BitConverter.DoubleToInt64Bits(d));
+                return;
+            }
+            case FieldKind.Float:
+            {
+                float x = (float)Number(l, f, v);
+                if (skipZero && x == 0)
+                {
+                    return;
+                }
+                Tag(w, tagNumber, WireReader.WireFixed32);
+                w.Fixed32((uint)BitConverter.SingleToInt32Bits(x));
+                return;
+            }
+            case FieldKind.Bool:
+            {
+                int type = BuiltinNative.Type(l, v);
+                if (type != BuiltinNative.TBoolean)
+                {
+                    throw Fail(f, $"expects a boolean, got a {BuiltinNative.TypeName(type)}");
+                }
+                bool b = BuiltinNative.ToBoolean(l, v) != 0;
+                if (skipZero && !b)
+                {
+                    return;
+                }
+                Tag(w, tagNumber, WireReader.WireVarint);
+                w.Varint(b ? 1UL : 0UL);
+                return;
+            }
+            case FieldKind.String:
+            case FieldKind.Bytes:
+            {
+                int type = BuiltinNative.Type(l, v);
+                if (type != BuiltinNative.TString)
+                {
+                    throw Fail(f, $"expects a string, got a {BuiltinNative.TypeName(type)}");
+                }
+                ReadOnlySpan<byte> bytes = BuiltinNative.ToSpan(l, v);
+                if (skipZero && bytes.Length == 0)
+                {
+                    return;
+                }
+                Tag(w, tagNumber, WireReader.WireLength);
+                w.LengthDelimited(bytes);
+                return;
+            }
+            case FieldKind.Enum:
+            {
+                long n = EnumNumber(l, state, f, v);
+                if (skipZero && n == 0)
+                {
+                    return;
+                }
+                Tag(w, tagNumber, WireReader.WireVarint);
+                w.Varint((ulong)n);
+                return;
+            }
+        }
+        long value = Integer(l, f, v);
+        if (skipZero && value == 0)
+        {
+            return;
+        }
+        switch (f.Kind)
+        {
+            case FieldKind.Int32:
+                Tag(w, tagNumber, WireReader.WireVarint);
+                w.Varint((ulong)(long)Int32Range(f, value));
+                break;
+            case FieldKind.Sint32:
+            {
+                int x = Int32Range(f, value);
+                Tag(w, tagNumber, WireReader.WireVarint);
+                w.Varint((uint)((x << 1) ^ (x >> 31)));
+                break;
+            }
+            case FieldKind.Sfixed32:
+                Tag(w, tagNumber, WireReader.WireFixed32);
+                w.Fixed32((uint)Int32Range(f, value));
+                break;
+            case FieldKind.Uint32:
+                Tag(w, tagNumber, WireReader.WireVarint);
+                w.Varint(UInt32Range(f, value));
+                break;
+            case FieldKind.Fixed32:
+                Tag(w, tagNumber, WireReader.WireFixed32);
+                w.Fixed32(UInt32Range(f, value));
+                break;
+            case FieldKind.Int64:
+            case FieldKind.Uint64:
+                Tag(w, tagNumber, WireReader.WireVarint);
+                w.Varint((ulong)value);
+                break;
+            case FieldKind.Sint64:
+                Tag(w, tagNumber, WireReader.WireVarint);
+                w.Varint((ulong)((value << 1) ^ (value >> 63)));
+                break;
+            case FieldKind.Fixed64:
+            case FieldKind.Sfixed64:
+                Tag(w, tagNumber, WireReader.WireFixed64);
+                w.Fixed64((ulong)value);
+                break;
+            default:
+                throw Fail(f, "has an unsupported type");
+        }
+    }
+
+    private static void Tag(WireWriter w, int number, int wire)
+    {
+        if (number != 0)
+        {
+            w.Tag(number, wire);
+        }
+    }
+
+    private static double Number(IntPtr l, PbField f, int v)
+    {
+        int type = BuiltinNative.Type(l, v);
+        if (type != BuiltinNative.TNumber)
+        {
+            throw Fail(f, $"expects a number, got a {BuiltinNative.TypeName(type)}");
+        }
+        return BuiltinNative.ToNumber(l, v);
+    }
+
+    /// <summary>
+    /// An integer from a Lua integer, an integral float, or a decimal or "#hex" string (the forms 64-bit
+    /// values take in Lua). Unsigned 64-bit values above the signed range arrive as their bit pattern.
+    /// </summary>
+    private static long Integer(IntPtr l, PbField f, int v)
+    {
+        int type = BuiltinNative.Type(l, v);
+        if (type == BuiltinNative.TNumber)
+        {
+            if (BuiltinNative.IsInteger(l, v) != 0)
+            {
+                BuiltinNative.TryGetInteger(l, v, out long i);
+                return i;
+            }
+            double d = BuiltinNative.ToNumber(l, v);
+            if (d == Math.Floor(d) && d >= -9.2233720368547758e18 && d < 9.2233720368547758e18)
+            {
+                return (long)d;
+            }
+            throw Fail(f, $"expects an integer, got {d.ToString(CultureInfo.InvariantCulture)}");
+        }
+        if (type == BuiltinNative.TString)
+        {
+            string text = BuiltinNative.ToText(l, v)!.Trim();
+            if (text.StartsWith('#') && ulong.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong hex))
+            {
+                return (long)hex;
+            }
+            if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long signed))
+            {
+                return signed;
+            }
+            if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong unsigned))
+            {
+                return (long)unsigned;
+            }
+            throw Fail(f, $"expects an integer, got '{text}'");
+        }
+        throw Fail(f, $"expects an integer, got a {BuiltinNative.TypeName(type)}");
+    }
+
+    private static int Int32Range(PbField f, long value) =>
+        value is >= int.MinValue and <= int.MaxValue
+            ? (int)value
+            : throw Fail(f, $"value {value} is out of the 32-bit range");
+
+    private static uint UInt32Range(PbField f, long value) =>
+        value is >= 0 and <= uint.MaxValue
+            ? (uint)value
+            : throw Fail(f, $"value {value} is out of the unsigned 32-bit range");
+
+    private static long EnumNumber(IntPtr l, PbState state, PbField f, int v)
+    {
+        if (BuiltinNative.Type(l, v) == BuiltinNative.TString)
+        {
+            PbEnum? e = f.Enum(state);
+            if (e != null && e.TryGetNumber(BuiltinNative.ToSpan(l, v), out int number))
+            {
+                return number;
+            }
+            throw Fail(f, $"has no enum value '{BuiltinNative.ToText(l, v)}'{(e == null ? $" (enum '{f.TypeName}' is not loaded)" : "")}");
+        }
+        return Int32Range(f, Integer(l, f, v));
+    }
+
+    private static LuaBuiltinException Fail(PbField f, string reason) =>
+        new($"Failed to encode '{f.Owner.FullName}': field '{f.Name}' {reason}.");
+}

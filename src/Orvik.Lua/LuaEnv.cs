@@ -1,0 +1,340 @@
+using System.Collections.Concurrent;
+using Orvik.Lua.Builtins;
+using Orvik.Lua.Native;
+
+namespace Orvik.Lua;
+
+/// <summary>
+/// One native Lua 5.4 state and everything the host needs of it. Not thread-safe: use it on the main thread only;
+/// the one exception is that wrappers collected by the .NET GC queue their references from any thread.
+/// </summary>
+public sealed unsafe partial class LuaEnv : IDisposable
+{
+    // The raiser is the metatable of the error value a failing host function leaves to be closed: Lua closes it
+    // as the function returns, so the error starts in Lua. e[2] is the level of the Lua code to blame.
+    private const string BootChunk = """
+        local traceback, tostring, type, error = ...
+        local raiser = { __close = function(e) error(e[1], e[2]) end }
+        local function handler(e)
+            if type(e) ~= "string" then e = tostring(e) end
+            return { e, traceback(nil, 2) }
+        end
+        return raiser, handler
+        """;
+
+    private static readonly ConcurrentDictionary<IntPtr, LuaEnv> States = new();
+
+    private readonly KeraLua.Lua _lua;
+    private readonly List<HostFunction> _keepAlive = [];
+    private readonly List<CustomLoader> _loaders = [];
+    private readonly int _raiserRef;
+    private bool _disposed;
+
+    public LuaEnv()
+    {
+        _lua = new KeraLua.Lua(openLibs: true);
+        State = _lua.Handle;
+        States[State] = this;
+
+        IntPtr l = State;
+        if (LuaNative.LoadBuffer(l, System.Text.Encoding.UTF8.GetBytes(BootChunk), "=boot") != LuaNative.Ok)
+        {
+            throw new InvalidOperationException("Failed to create the Lua environment: " + LuaNative.ToStringValue(l, -1));
+        }
+
+        PushGlobalField(l, "debug", "traceback");
+        PushGlobalField(l, "_G", "tostring");
+        PushGlobalField(l, "_G", "type");
+        PushGlobalField(l, "_G", "error");
+        if (LuaNative.PCall(l, 4, 2, 0) != LuaNative.Ok)
+        {
+            throw new InvalidOperationException("Failed to create the Lua environment: " + LuaNative.ToStringValue(l, -1));
+        }
+
+        ErrorHandlerRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
+        _raiserRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
+
+        Global = new LuaTable(this, LuaNative.RidxGlobals, owned: false);
+        Exposure = new LuaExposure(this);
+        InitObjects();
+        InstallSearcher();
+        foreach ((string name, KeraLua.LuaFunction open) in BuiltinModules.All)
+        {
+            AddBuiltin(name, open);
+        }
+    }
+
+    /// <summary>The native state, for host functions and the built-in modules.</summary>
+    public IntPtr State { get; }
+
+    /// <summary>KeraLua's view of the same state (<c>KeraLua.Lua.FromIntPtr(State)</c> returns it too).</summary>
+    public KeraLua.Lua Lua => _lua;
+
+    /// <summary>The global table (<c>_G</c>).</summary>
+    public LuaTable Global { get; }
+
+    /// <summary>Which .NET namespaces and extension classes Lua sees.</summary>
+    public LuaExposure Exposure { get; }
+
+    /// <summary>Objects for which this returns true cross into Lua (and back) as nil, e.g. destroyed scene objects.</summary>
+    public Func<object, bool>? IsDestroyed { get; set; }
+
+    public bool IsDisposed => _disposed;
+
+    /// <summary>Registry reference of the message handler that adds a traceback (pushed before protected calls).</summary>
+    internal int ErrorHandlerRef { get; }
+
+    /// <summary>The environment that owns <paramref name="l"/> (the main state or any of its coroutines).</summary>
+    public static LuaEnv FromState(IntPtr l)
+    {
+        if (States.TryGetValue(l, out LuaEnv? env))
+        {
+            return env;
+        }
+
+        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, LuaNative.RidxMainThread);
+        IntPtr main = LuaNative.lua_tothread(l, -1);
+        LuaNative.lua_settop(l, -2);
+        return States.TryGetValue(main, out env)
+            ? env
+            : throw new InvalidOperationException("Failed to find the Lua environment: the state is not owned by a LuaEnv.");
+    }
+
+    /// <summary>Runs a chunk of Lua text and returns its results.</summary>
+    public object?[] DoString(string text, string chunkName = "chunk") =>
+        DoBuffer(System.Text.Encoding.UTF8.GetBytes(text), chunkName);
+
+    /// <summary>Runs a chunk (Lua text or precompiled) and returns its results.</summary>
+    public object?[] DoBuffer(ReadOnlySpan<byte> chunk, string chunkName = "chunk")
+    {
+        IntPtr l = CheckState();
+        int top = LuaNative.lua_gettop(l);
+        LuaNative.lua_checkstack(l, 4);
+        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, ErrorHandlerRef);
+        int status = LuaNative.LoadBuffer(l, chunk, chunkName);
+        if (status != LuaNative.Ok)
+        {
+            string msg = LuaNative.ToStringValue(l, -1) ?? "syntax error";
+            LuaNative.lua_settop(l, top);
+            throw new LuaException(msg);
+        }
+
+        status = LuaNative.PCall(l, 0, LuaNative.MultRet, top + 1);
+        if (status != LuaNative.Ok)
+        {
+            throw PopError(l, top);
+        }
+
+        return PopResults(l, top, top + 1);
+    }
+
+    /// <summary>Runs a chunk and returns its first result (nil when it returns nothing).</summary>
+    public object? DoStringOne(string text, string chunkName = "chunk")
+    {
+        object?[] r = DoString(text, chunkName);
+        return r.Length == 0 ? null : r[0];
+    }
+
+    /// <summary>Adds a module source for <c>require</c>, consulted after preloaded modules and before files.</summary>
+    public void AddLoader(CustomLoader loader)
+    {
+        CheckState();
+        _loaders.Add(loader);
+    }
+
+    /// <summary>Registers a native module: <c>require(name)</c> calls <paramref name="open"/> once, which pushes the module.</summary>
+    public void AddBuiltin(string name, KeraLua.LuaFunction open)
+    {
+        IntPtr l = CheckState();
+        int top = LuaNative.lua_gettop(l);
+        LuaNative.PushString(l, "_PRELOAD");
+        LuaNative.lua_rawget(l, LuaNative.RegistryIndex);
+        LuaNative.PushString(l, name);
+        PushGuarded(l, open);
+        LuaNative.lua_rawset(l, -3);
+        LuaNative.lua_settop(l, top);
+    }
+
+    /// <summary>Runs a full garbage collection of the Lua state.</summary>
+    public void FullGc()
+    {
+        IntPtr l = CheckState();
+        ReleasePending();
+        LuaNative.lua_gc(l, LuaNative.GcCollect, 0);
+    }
+
+    /// <summary>Memory in use by the Lua state, in bytes.</summary>
+    public long MemoryBytes
+    {
+        get
+        {
+            IntPtr l = CheckState();
+            return ((long)LuaNative.lua_gc(l, LuaNative.GcCount, 0) * 1024) + LuaNative.lua_gc(l, LuaNative.GcCountB, 0);
+        }
+    }
+
+    /// <summary>Periodic maintenance on the main thread: frees the references of wrappers the host dropped.</summary>
+    public void Tick()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        ReleasePending();
+    }
+
+    /// <summary>
+    /// Closes the state. Refuses with <see cref="InvalidOperationException"/> while the host still holds typed
+    /// callbacks (see <see cref="DescribeHeldCallbacks"/> and <see cref="DumpFunctionRefs"/>); succeeds once they are
+    /// released or collected. Other references (tables, function refs) simply become invalid.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        ReleasePending();
+        if (_callbacks.Count > 0)
+        {
+            // Callbacks the host has dropped but the GC has not finalized yet must not block the teardown.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            ReleasePending();
+        }
+
+        if (_callbacks.Count > 0)
+        {
+            throw new InvalidOperationException(
+                $"Failed to dispose the Lua environment: {_callbacks.Count} delegates bound to Lua functions are still held.");
+        }
+
+        _disposed = true;
+        States.TryRemove(State, out _);
+        _lua.Close();
+        foreach (HostFunction f in _keepAlive)
+        {
+            f.Handle.Free();
+        }
+
+        _keepAlive.Clear();
+        _objects.Clear();
+        _objectIds.Clear();
+        GC.SuppressFinalize(this);
+    }
+
+    internal IntPtr CheckState()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return State;
+    }
+
+    /// <summary>
+    /// Pushes <paramref name="fn"/> as a guarded C function. <paramref name="level"/> is the level (for
+    /// <c>error</c>) of the Lua code an error is attributed to: 3 is the Lua code that called the function.
+    /// </summary>
+    internal void PushGuarded(IntPtr l, KeraLua.LuaFunction fn, int level = 3)
+    {
+        var host = new HostFunction(fn, _raiserRef, level);
+        _keepAlive.Add(host);
+        host.Push(l);
+    }
+
+    /// <summary>Turns the error object left by a failed protected call (through the handler) into an exception.</summary>
+    internal LuaException PopError(IntPtr l, int top)
+    {
+        string message;
+        string? traceback = null;
+        if (LuaNative.lua_type(l, -1) == LuaNative.TTable)
+        {
+            LuaNative.lua_rawgeti(l, -1, 1);
+            message = LuaNative.ToStringValue(l, -1) ?? "(error object is not a string)";
+            LuaNative.lua_rawgeti(l, -2, 2);
+            traceback = LuaNative.ToStringValue(l, -1);
+        }
+        else
+        {
+            message = LuaNative.ToStringValue(l, -1) ?? "(error object is not a string)";
+        }
+
+        LuaNative.lua_settop(l, top);
+        return new LuaException(message, traceback);
+    }
+
+    internal object?[] PopResults(IntPtr l, int top, int firstIndex)
+    {
+        int n = LuaNative.lua_gettop(l) - firstIndex;
+        if (n <= 0)
+        {
+            LuaNative.lua_settop(l, top);
+            return [];
+        }
+
+        LuaNative.lua_checkstack(l, 4);
+        var results = new object?[n];
+        for (int i = 0; i < n; i++)
+        {
+            results[i] = ToObject(l, firstIndex + 1 + i);
+        }
+
+        LuaNative.lua_settop(l, top);
+        return results;
+    }
+
+    private static void PushGlobalField(IntPtr l, string table, string field)
+    {
+        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, LuaNative.RidxGlobals);
+        LuaNative.PushString(l, table);
+        LuaNative.lua_rawget(l, -2);
+        LuaNative.PushString(l, field);
+        LuaNative.lua_rawget(l, -2);
+        LuaNative.lua_rotate(l, -3, 1);
+        LuaNative.lua_settop(l, -3);
+    }
+
+    private void InstallSearcher()
+    {
+        IntPtr l = State;
+        int top = LuaNative.lua_gettop(l);
+        if (LuaNative.LoadBuffer(l, "local s = ... table.insert(package.searchers, 2, s)"u8, "=boot") != LuaNative.Ok)
+        {
+            throw new InvalidOperationException("Failed to install the module searcher.");
+        }
+
+        PushGuarded(l, SearchLoaders);
+        if (LuaNative.PCall(l, 1, 0, 0) != LuaNative.Ok)
+        {
+            throw new InvalidOperationException("Failed to install the module searcher: " + LuaNative.ToStringValue(l, -1));
+        }
+
+        LuaNative.lua_settop(l, top);
+    }
+
+    private int SearchLoaders(IntPtr l)
+    {
+        string name = LuaNative.ToStringValue(l, 1) ?? string.Empty;
+        foreach (CustomLoader loader in _loaders)
+        {
+            string path = name;
+            byte[]? bytes = loader(ref path);
+            if (bytes is null)
+            {
+                continue;
+            }
+
+            if (LuaNative.LoadBuffer(l, bytes, "@" + path) != LuaNative.Ok)
+            {
+                string reason = LuaNative.ToStringValue(l, -1) ?? "?";
+                return LuaHost.RaiseError(l, $"error loading module '{name}' from file '{path}':\n\t{reason}");
+            }
+
+            LuaNative.PushString(l, path);
+            return 2;
+        }
+
+        LuaNative.PushString(l, $"no custom loader found '{name}'");
+        return 1;
+    }
+}
