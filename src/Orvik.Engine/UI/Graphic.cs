@@ -80,6 +80,9 @@ public abstract class Graphic : UIBehaviour, IRectChangeListener
 
     internal bool IsDirty => _verticesDirty || _materialDirty;
 
+    /// <summary>Whether rect masks above clip this graphic; plain graphics are not clipped.</summary>
+    internal virtual bool IsClipped => false;
+
     public virtual void SetAllDirty()
     {
         SetLayoutDirty();

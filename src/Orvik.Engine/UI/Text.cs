@@ -6,7 +6,7 @@ namespace Orvik.Engine.UI;
 /// A text graphic. It lays itself out through a <see cref="TextGenerator"/> in its rect, with optional rich
 /// text (<c>&lt;color=…&gt;</c>, <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>, <c>&lt;size=…&gt;</c>).
 /// </summary>
-public class Text : Graphic
+public class Text : MaskableGraphic
 {
     [SerializeField]
     private string _text = string.Empty;

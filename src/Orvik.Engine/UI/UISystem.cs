@@ -261,7 +261,7 @@ public sealed class UISystem : IRenderContributor
 
             graphic.Depth = depth++;
             frame.Graphics.Add(graphic);
-            frame.Clips.Add(clip);
+            frame.Clips.Add(graphic.IsClipped ? clip : null);
         }
 
         for (int i = 0; i < t.ChildCount; i++)
