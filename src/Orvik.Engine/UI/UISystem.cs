@@ -18,8 +18,6 @@ public sealed class UISystem : IRenderContributor
     private readonly List<Graphic> _rebuilding = new();
     private readonly Dictionary<Canvas, CanvasFrame> _frames = new();
     private readonly List<Action<PointerEventData, SceneObject?>> _pressHooks = new();
-    private readonly List<RectMask> _maskScratch = new();
-    private readonly List<Graphic> _graphicScratch = new();
 
     private UISystem(GameEngine engine)
     {
@@ -235,20 +233,20 @@ public sealed class UISystem : IRenderContributor
             return;
         }
 
-        so.GetComponents(_maskScratch);
-        foreach (var mask in _maskScratch)
+        // One pass over the component list (same assembly): masks first, so a graphic on the mask's object is clipped too.
+        var components = so.ComponentList;
+        for (int c = 0; c < components.Count; c++)
         {
-            if (mask.IsActiveAndEnabled)
+            if (components[c] is RectMask mask && !mask.IsDestroyed && mask.IsActiveAndEnabled)
             {
                 var maskRect = mask.ScreenRect(frame.Camera);
                 clip = clip is { } outer ? Intersect(outer, maskRect) : maskRect;
             }
         }
 
-        so.GetComponents(_graphicScratch);
-        foreach (var graphic in _graphicScratch)
+        for (int c = 0; c < components.Count; c++)
         {
-            if (!graphic.IsActiveAndEnabled)
+            if (components[c] is not Graphic graphic || graphic.IsDestroyed || !graphic.IsActiveAndEnabled)
             {
                 continue;
             }
