@@ -337,7 +337,7 @@ public sealed unsafe partial class LuaEnv
 
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, table.Ref);
         LuaNative.PushString(l, key);
-        if (LuaNative.PCall(l, 2, 1, top + 1) != LuaNative.Ok)
+        if (ProtectedCall(l, 2, 1, top + 1) != LuaNative.Ok)
         {
             throw PopError(l, top);
         }

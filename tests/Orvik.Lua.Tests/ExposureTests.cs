@@ -15,11 +15,7 @@ public sealed class ExposureTests : IDisposable
         _env.Exposure.AddExtensionClass(typeof(WidgetExtensions));
     }
 
-    public void Dispose()
-    {
-        _env.EventHandlers.Clear();
-        _env.Dispose();
-    }
+    public void Dispose() => _env.Dispose();
 
     [Fact]
     public void ClassesResolveLazilyWithConstructorsMembersAndSubNamespaces()
@@ -139,7 +135,7 @@ public sealed class ExposureTests : IDisposable
             return table.concat(got, ','), pings
             """);
         Assert.Equal<object?>(["1,3", 1L], r);
-        Assert.Empty(_env.EventHandlers);
+        Assert.Equal(0, _env.HeldCallbackCount);
     }
 
     [Fact]
