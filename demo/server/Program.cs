@@ -1,6 +1,39 @@
+using System.Net;
+
 namespace Orvik.DemoServer;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>Runs the servers on fixed ports until Ctrl+C. Options: --any (listen on every interface), --quiet.</summary>
+    public static async Task<int> Main(string[] args)
+    {
+        var options = new DemoServerOptions
+        {
+            TcpPort = DemoServerOptions.DefaultTcpPort,
+            UdpPort = DemoServerOptions.DefaultUdpPort,
+            HttpPort = DemoServerOptions.DefaultHttpPort,
+            Address = args.Contains("--any") ? IPAddress.Any : IPAddress.Loopback,
+            Verbose = !args.Contains("--quiet"),
+        };
+        await using var servers = await DemoServers.StartAsync(options).ConfigureAwait(false);
+        Console.WriteLine($"tcp  {servers.TcpEndPoint}");
+        Console.WriteLine($"udp  {servers.UdpEndPoint}");
+        Console.WriteLine($"http {servers.HttpBaseUri}");
+        Console.WriteLine("Press Ctrl+C to stop.");
+
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        return 0;
+    }
 }

@@ -44,7 +44,7 @@ internal static class PlayerRun
                 ScreenWidth = window?.Width ?? options.Width,
                 ScreenHeight = window?.Height ?? options.Height,
                 PersistentDataPath = options.DataDir,
-                BuiltinResourcesPath = options.ResourcesDir,
+                BuiltinResourcesPath = options.ResourcesDir ?? DefaultResourcesDir(),
                 LogToStderr = true,
             });
             if (window is null && options.ScreenshotFile is not null)
@@ -69,6 +69,13 @@ internal static class PlayerRun
             engine?.Dispose();
             window?.Dispose();
         }
+    }
+
+    /// <summary>The built-in content the build writes beside the program, when it is there.</summary>
+    private static string? DefaultResourcesDir()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "resources");
+        return Directory.Exists(dir) ? dir : null;
     }
 
     private static bool FramesDone(PlayerOptions options, int frames) => options.Frames is { } n && frames >= n;

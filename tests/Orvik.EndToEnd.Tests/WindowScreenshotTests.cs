@@ -30,6 +30,7 @@ public class WindowScreenshotTests
                 (208, 84, "texture, top-left texel", 0, 0, 255),
                 (256, 84, "texture, top-right texel", 255, 255, 255),
                 (300, 10, "main camera background", 26, 26, 26),
+                (292, 216, "texture whose pixels changed after the first frame", 255, 128, 0),
                 (10, 230, "side camera background in the top-left quarter", 255, 255, 255),
                 (80, 180, "quad seen by the perspective side camera", 255, 0, 255),
                 (225, 180, "screen-space quad inside its clip", 0, 255, 255),
@@ -46,5 +47,16 @@ public class WindowScreenshotTests
         {
             folder.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public void WindowWithoutAnXServerFailsWithAMessageInsteadOfCrashing()
+    {
+        var display = Enumerable.Range(900, 99).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+
+        var run = PlayerProcess.Run(["--frames", "1"], new Dictionary<string, string> { ["DISPLAY"] = $":{display}" });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Failed to open window", run.Error);
     }
 }

@@ -19,8 +19,10 @@ internal static class RaylibDrawExecutor
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         var vertices = list.Vertices;
         var batches = list.Batches;
-        foreach (var pass in list.Passes)
+        var passes = list.Passes;
+        for (var p = 0; p < passes.Count; p++)
         {
+            var pass = passes[p];
             if (pass.Viewport.IsEmpty)
                 continue;
             var vp = pass.Viewport;

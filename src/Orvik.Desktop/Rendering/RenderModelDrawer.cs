@@ -13,14 +13,19 @@ internal static class RenderModelDrawer
     {
         list.Clear();
         int width = model.ScreenWidth, height = model.ScreenHeight;
-        foreach (var view in model.Views)
+        // Indexed loops: the model's lists are interfaces, and their enumerators would allocate every frame.
+        var views = model.Views;
+        for (var v = 0; v < views.Count; v++)
         {
+            var view = views[v];
             var r = view.PixelRect;
             list.BeginPass(ScissorRect.FromClip(r.X, r.Y, r.Width, r.Height, width, height), ClearColor(view));
             var viewProjection = view.View * view.Projection;
             var vertices = view.Vertices;
-            foreach (var item in view.Items)
+            var items = view.Items;
+            for (var i = 0; i < items.Count; i++)
             {
+                var item = items[i];
                 if (item.VertexCount < 4)
                     continue;
                 ScissorRect? scissor = null;

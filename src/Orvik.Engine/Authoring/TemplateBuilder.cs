@@ -8,27 +8,29 @@ namespace Orvik.Engine;
 /// </summary>
 internal static class TemplateBuilder
 {
-    /// <summary>Builds all roots of the document; returns them.</summary>
-    public static List<SceneObject> Build(TemplateDocument doc, GameEngine engine, Transform? parent, bool worldPositionStays, bool cloneSuffix)
-    {
-        var result = new List<SceneObject>();
-        foreach (TemplateNode root in doc.Roots)
-        {
-            result.Add(BuildRoot(root, engine, parent, worldPositionStays, cloneSuffix, null));
-        }
-        return result;
-    }
+    /// <summary>Builds all roots of the document (references may cross roots); returns them.</summary>
+    public static List<SceneObject> Build(TemplateDocument doc, GameEngine engine, Transform? parent, bool worldPositionStays, bool cloneSuffix) =>
+        BuildRoots(doc.Roots, engine, parent, worldPositionStays, cloneSuffix, null);
 
     public static SceneObject BuildRoot(TemplateNode root, GameEngine engine, Transform? parent, bool worldPositionStays, bool cloneSuffix,
-        (Vector3 Position, Quaternion Rotation)? placement)
+        (Vector3 Position, Quaternion Rotation)? placement) =>
+        BuildRoots([root], engine, parent, worldPositionStays, cloneSuffix, placement)[0];
+
+    private static List<SceneObject> BuildRoots(List<TemplateNode> roots, GameEngine engine, Transform? parent, bool worldPositionStays,
+        bool cloneSuffix, (Vector3 Position, Quaternion Rotation)? placement)
     {
         var build = new TemplateBuild();
-        SceneObject obj = CreateTree(root, engine, build, null, rootActive: false);
+        var made = new List<SceneObject>();
         try
         {
-            if (cloneSuffix)
+            foreach (TemplateNode root in roots)
             {
-                obj.Name = root.Name + "(Clone)";
+                SceneObject obj = CreateTree(root, engine, build, null, rootActive: false);
+                made.Add(obj);
+                if (cloneSuffix)
+                {
+                    obj.Name = root.Name + "(Clone)";
+                }
             }
             foreach (var (node, so) in build.Objects)
             {
@@ -45,25 +47,34 @@ internal static class TemplateBuilder
                     c.OnDeserialized();
                 }
             }
-            if (parent is not null)
+            foreach (SceneObject obj in made)
             {
-                obj.Transform.SetParent(parent, worldPositionStays);
-            }
-            if (placement is { } p)
-            {
-                obj.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+                if (parent is not null)
+                {
+                    obj.Transform.SetParent(parent, worldPositionStays);
+                }
+                if (placement is { } p)
+                {
+                    obj.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+                }
             }
         }
         catch
         {
-            obj.DestroyNow();
+            foreach (SceneObject obj in made)
+            {
+                obj.DestroyNow();
+            }
             throw;
         }
-        if (root.Active)
+        for (int i = 0; i < made.Count; i++)
         {
-            obj.SetActive(true);
+            if (roots[i].Active)
+            {
+                made[i].SetActive(true);
+            }
         }
-        return obj;
+        return made;
     }
 
     private static SceneObject CreateTree(TemplateNode node, GameEngine engine, TemplateBuild build, SceneObject? parent, bool rootActive)

@@ -24,6 +24,7 @@ public sealed partial class GameEngine : IDisposable
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<EngineObject> _destroyBatch = [];
     private readonly Queue<bool> _focusEvents = new();
+    private readonly List<bool> _focusBatch = [];
     private readonly int _mainThreadId;
     private readonly RenderModelBuilder _renderBuilder;
     private long _creationCounter;
@@ -171,6 +172,7 @@ public sealed partial class GameEngine : IDisposable
         try
         {
             AdvanceClock(deltaSeconds);
+            DrainFocusEvents();
             Input.Snapshot();
             ProcessWindowEvents();
             RunFixedSteps();
@@ -211,27 +213,37 @@ public sealed partial class GameEngine : IDisposable
         t.Time += t.DeltaTime;
     }
 
-    private void ProcessWindowEvents()
+    private void DrainFocusEvents()
     {
-        while (true)
+        lock (_focusEvents)
         {
-            bool focused;
-            lock (_focusEvents)
+            while (_focusEvents.TryDequeue(out bool focused))
             {
-                if (!_focusEvents.TryDequeue(out focused))
+                _focusBatch.Add(focused);
+                if (!focused)
                 {
-                    break;
+                    // The window will not report releases while unfocused; let this frame see them.
+                    Input.ReleaseAll();
                 }
             }
+        }
+    }
+
+    private void ProcessWindowEvents()
+    {
+        if (_focusBatch.Count == 0)
+        {
+            return;
+        }
+        bool[] batch = [.. _focusBatch];
+        _focusBatch.Clear();
+        foreach (bool focused in batch)
+        {
             if (focused == IsFocused)
             {
                 continue;
             }
             IsFocused = focused;
-            if (!focused)
-            {
-                Input.ReleaseAll();
-            }
             for (int i = 0, n = _focus.Count; i < n; i++)
             {
                 Behaviour b = _focus[i];

@@ -8,43 +8,48 @@ internal sealed class RenderModelBuilder
     private readonly GameEngine _engine;
     private readonly List<Camera> _baseCameras = [];
     private SortEntry[] _entries = new SortEntry[64];
-    private static readonly EntryComparer Comparer = new();
+    // Cached so that sorting allocates nothing per frame.
+    private static readonly Comparison<SortEntry> CompareEntries = EntryComparer.CompareEntries;
 
     public RenderModelBuilder(GameEngine engine)
     {
         _engine = engine;
     }
 
+    /// <summary>
+    /// Sort keys packed into longs: group layer, group order and group id, then layer, order and depth (far first),
+    /// then creation. Layers and orders are clamped to 16 bits.
+    /// </summary>
     private struct SortEntry
     {
-        public int GroupLayer;
-        public int GroupOrder;
-        public long GroupId;
-        public int Layer;
-        public int Order;
-        public float Depth;
+        public long Group;
+        public long Own;
         public long Sequence;
         public Renderer Renderer;
     }
 
-    private sealed class EntryComparer : IComparer<SortEntry>
+    private static class EntryComparer
     {
-        public int Compare(SortEntry a, SortEntry b)
+        public static int CompareEntries(SortEntry a, SortEntry b)
         {
-            int c = a.GroupLayer.CompareTo(b.GroupLayer);
-            if (c != 0) return c;
-            c = a.GroupOrder.CompareTo(b.GroupOrder);
-            if (c != 0) return c;
-            c = a.GroupId.CompareTo(b.GroupId);
-            if (c != 0) return c;
-            c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = b.Depth.CompareTo(a.Depth);
-            if (c != 0) return c;
-            return a.Sequence.CompareTo(b.Sequence);
+            int c = a.Group.CompareTo(b.Group);
+            if (c != 0)
+            {
+                return c;
+            }
+            c = a.Own.CompareTo(b.Own);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
         }
+    }
+
+    private static long Pack16(int v) => Math.Clamp(v, short.MinValue, short.MaxValue) + 32768L;
+
+    /// <summary>Maps a float to a uint whose order is the float's reversed order (far first).</summary>
+    private static uint DescendingDepth(float depth)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(depth);
+        uint ascending = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+        return ~ascending;
     }
 
     public void Build()
@@ -124,26 +129,17 @@ internal sealed class RenderModelBuilder
             }
             ref SortEntry entry = ref _entries[n++];
             entry.Renderer = r;
-            entry.Layer = r.SortingLayer;
-            entry.Order = r.SortingOrder;
             entry.Sequence = r.CreationIndex;
             Vector3 p = r.Transform.Position;
-            entry.Depth = p.X * worldToCamera.M13 + p.Y * worldToCamera.M23 + p.Z * worldToCamera.M33 + worldToCamera.M43;
+            float depth = p.X * worldToCamera.M13 + p.Y * worldToCamera.M23 + p.Z * worldToCamera.M33 + worldToCamera.M43;
+            long layer = Pack16(r.SortingLayer), order = Pack16(r.SortingOrder);
+            entry.Own = (layer << 48) | (order << 32) | DescendingDepth(depth);
             SortingGroup? group = FindGroup(r);
-            if (group is null)
-            {
-                entry.GroupLayer = entry.Layer;
-                entry.GroupOrder = entry.Order;
-                entry.GroupId = 0;
-            }
-            else
-            {
-                entry.GroupLayer = group.SortingLayer;
-                entry.GroupOrder = group.SortingOrder;
-                entry.GroupId = group.CreationIndex;
-            }
+            entry.Group = group is null
+                ? (layer << 48) | (order << 32)
+                : (Pack16(group.SortingLayer) << 48) | (Pack16(group.SortingOrder) << 32) | (uint)group.CreationIndex;
         }
-        Array.Sort(_entries, 0, n, Comparer);
+        _entries.AsSpan(0, n).Sort(CompareEntries);
         for (int i = 0; i < n; i++)
         {
             Renderer r = _entries[i].Renderer;

@@ -5,8 +5,8 @@ namespace Orvik.Player.Scenes;
 
 /// <summary>
 /// Flat coloured quads at known places, drawn by every path of the renderer: an orthographic camera with tinted
-/// and textured sprites in sorting order, a perspective camera in the top-left quarter, and a clipped quad in
-/// screen space. The window test checks its pixels; run it to see whether a machine draws correctly.
+/// and textured sprites in sorting order, a texture whose pixels change after the first frame, a perspective
+/// camera in the top-left quarter, and a clipped quad in screen space. The window test checks its pixels; run it to see whether a machine draws correctly.
 /// </summary>
 internal sealed class ColourQuadsScene : IFirstScene
 {
@@ -35,6 +35,11 @@ internal sealed class ColourQuadsScene : IFirstScene
         Quad("Yellow", white, new Vector3(-3, -2.5f, 0), new Vector2(2, 1.5f), new Color(1, 1, 0), order: 1);
         Quad("Quarters", quarters, new Vector3(3, -2.5f, 0), new Vector2(4, 4), Color.White, order: 0);
 
+        // Grey on the first frame, orange from the second: the window must upload the new pixels.
+        var changing = new Texture(1, 1, [new Color32(128, 128, 128, 255)]) { Name = "Changing", FilterMode = FilterMode.Point };
+        Quad("Changing", changing, new Vector3(5.5f, 4, 0), new Vector2(1, 1), Color.White, order: 0)
+            .AddComponent<Recolour>().Texture = changing;
+
         var side = new SceneObject("Side Camera");
         var sideCamera = side.AddComponent<Camera>();
         sideCamera.FieldOfView = 60;
@@ -47,7 +52,7 @@ internal sealed class ColourQuadsScene : IFirstScene
         context.Engine.AddRenderContributor(new ClippedOverlay(white));
     }
 
-    private static void Quad(string name, Texture texture, Vector3 position, Vector2 size, Color color, int order)
+    private static SceneObject Quad(string name, Texture texture, Vector3 position, Vector2 size, Color color, int order)
     {
         var o = new SceneObject(name);
         var r = o.AddComponent<SpriteRenderer>();
@@ -56,6 +61,18 @@ internal sealed class ColourQuadsScene : IFirstScene
         r.SortingOrder = order;
         o.Transform.Position = position;
         o.Transform.LocalScale = new Vector3(size, 1);
+        return o;
+    }
+
+    private sealed class Recolour : Behaviour
+    {
+        public Texture? Texture;
+
+        protected override void Update()
+        {
+            if (Time.FrameCount == 2)
+                Texture?.Fill(new Color32(255, 128, 0, 255));
+        }
     }
 
     /// <summary>A cyan screen-space quad from x 200 to 300, clipped at x 250.</summary>

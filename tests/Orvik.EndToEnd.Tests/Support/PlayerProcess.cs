@@ -9,6 +9,15 @@ public static class PlayerProcess
     /// <summary>What one run printed and returned.</summary>
     public sealed record Result(int ExitCode, string Output, string Error);
 
+    /// <summary>The dotnet host running these tests, so the player runs on the same runtime.</summary>
+    private static string DotnetHost()
+    {
+        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host)
+            return host;
+        var self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+
     /// <summary>
     /// Runs the player with <paramref name="args"/>. The limit only stops a hung run from hanging the test run;
     /// it asserts nothing about speed.
@@ -16,7 +25,7 @@ public static class PlayerProcess
     public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int limitSeconds = 120)
     {
         var player = Path.Combine(AppContext.BaseDirectory, "Orvik.Player.dll");
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var info = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

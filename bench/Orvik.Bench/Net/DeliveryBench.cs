@@ -1,0 +1,60 @@
+using BenchmarkDotNet.Attributes;
+using Orvik.Engine;
+using Orvik.Lua;
+
+namespace Orvik.Bench.Net;
+
+/// <summary>
+/// Managed allocations on the inbound path of uncompressed messages: reassembly, pooled body, dispatcher
+/// queue and the call of the Lua handler (the Lua string itself lives in Lua's own heap).
+/// </summary>
+[MemoryDiagnoser]
+public class DeliveryBench
+{
+    private const int Messages = 100;
+
+    private byte[] _blob = [];
+    private GameEngine _engine = null!;
+    private LuaEnv _lua = null!;
+    private TcpClient _client = null!;
+
+    [Params(64, 4096)]
+    public int Body { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var frame = new byte[11 + Body];
+        var len = (uint)(Body + 7);
+        frame[0] = (byte)(len >> 24);
+        frame[1] = (byte)(len >> 16);
+        frame[2] = (byte)(len >> 8);
+        frame[3] = (byte)len;
+        frame[5] = 3;
+        frame[10] = 42;
+        _blob = [.. Enumerable.Repeat(frame, Messages).SelectMany(f => f)];
+
+        MainThreadDispatcher.ResetForTests();
+        _engine = new GameEngine(new EngineOptions { BuildRenderModel = false });
+        new SceneObject("MainThreadExecutor").AddComponent<MainThreadDispatcher>();
+        _lua = new LuaEnv();
+        _lua.DoString("n = 0 function onMsg(id, len, body, index) n = n + #body end");
+        _client = new TcpClient { MsgHanderFunc = (LuaFunctionRef)_lua.DoString("return onMsg")[0]! };
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _client.Dispose();
+        _lua.Dispose();
+        _engine.Dispose();
+        MainThreadDispatcher.ResetForTests();
+    }
+
+    [Benchmark(OperationsPerInvoke = Messages)]
+    public void ReassembleAndDeliver()
+    {
+        _client.ProcessMsg(_blob, 0, _blob.Length);
+        MainThreadDispatcher.Drain();
+    }
+}

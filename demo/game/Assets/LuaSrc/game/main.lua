@@ -1,0 +1,69 @@
+-- The sample game's entry module: a camera and a few spinning tiles drawn through engine types.
+
+local Engine = Engine
+
+local M = {}
+
+local tiles = {}
+local elapsed = 0
+
+local function tileTexture(size)
+    local tex = Engine.Texture(size, size)
+    local edge = Engine.Color32(255, 255, 255, 255)
+    local fill = Engine.Color32(200, 200, 200, 255)
+    for y = 0, size - 1 do
+        for x = 0, size - 1 do
+            local border = x < 3 or y < 3 or x >= size - 3 or y >= size - 3
+            tex:SetPixel(x, y, border and edge or fill)
+        end
+    end
+    tex:Apply()
+    return tex
+end
+
+local palette = {
+    { 0.95, 0.45, 0.35 },
+    { 0.98, 0.80, 0.35 },
+    { 0.45, 0.85, 0.55 },
+    { 0.35, 0.65, 0.95 },
+    { 0.75, 0.50, 0.95 },
+}
+
+function M.start()
+    local cameraObject = Engine.SceneObject("Main Camera")
+    cameraObject.Tag = Engine.Camera.MainCameraTag
+    local camera = cameraObject:AddComponent(Engine.Camera)
+    camera.Orthographic = true
+    camera.OrthographicSize = 3
+    camera.BackgroundColor = Engine.Color(0.08, 0.09, 0.13, 1)
+    cameraObject.Transform:Translate(0, 0, -10)
+
+    local sprite = Engine.Sprite.Create(tileTexture(64))
+    for i, rgb in ipairs(palette) do
+        local tile = Engine.SceneObject("Tile " .. i)
+        local renderer = tile:AddComponent(Engine.SpriteRenderer)
+        renderer.Sprite = sprite
+        renderer.Color = Engine.Color(rgb[1], rgb[2], rgb[3], 1)
+        renderer.SortingOrder = i
+        tile.Transform:Translate((i - 3) * 1.4, 0, 0)
+        tiles[i] = tile.Transform
+    end
+    print("game started: " .. #tiles .. " tiles")
+end
+
+function M.update(delta)
+    elapsed = elapsed + delta
+    for i, t in ipairs(tiles) do
+        t:Rotate(0, 0, delta * 40 * (i % 2 == 0 and -1 or 1))
+    end
+end
+
+-- Escape (the back key) quits: the bootstrap does so unless this returns true.
+function M.onEvent(eventId)
+    if eventId == CS2LUA_EVENT_BACK then
+        print("back pressed after " .. string.format("%.1f", elapsed) .. " s")
+    end
+    return false
+end
+
+return M

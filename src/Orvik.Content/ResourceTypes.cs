@@ -1,0 +1,81 @@
+using System.Collections.Concurrent;
+
+namespace Orvik.Content;
+
+/// <summary>The resource-type names catalogs use, and the type matching of requests against locations.</summary>
+public static class ResourceTypes
+{
+    public const string AssetBundleName = "AssetBundle";
+    public const string TextAssetName = "TextAsset";
+    public const string TextName = "Text";
+    public const string BytesName = "Bytes";
+
+    private static readonly ConcurrentDictionary<string, Type> s_byName = new(StringComparer.Ordinal)
+    {
+        [AssetBundleName] = typeof(IAssetBundleResource),
+        [TextAssetName] = typeof(TextAsset),
+        [TextName] = typeof(string),
+        [BytesName] = typeof(byte[]),
+        ["Object"] = typeof(object),
+        ["ObjectTemplate"] = typeof(ObjectTemplate),
+        ["Texture"] = typeof(Texture),
+        ["Sprite"] = typeof(Sprite),
+    };
+
+    private static readonly ConcurrentDictionary<Type, string> s_byType = new()
+    {
+        [typeof(IAssetBundleResource)] = AssetBundleName,
+        [typeof(TextAsset)] = TextAssetName,
+        [typeof(string)] = TextName,
+        [typeof(byte[])] = BytesName,
+        [typeof(object)] = "Object",
+        [typeof(ObjectTemplate)] = "ObjectTemplate",
+        [typeof(Texture)] = "Texture",
+        [typeof(Sprite)] = "Sprite",
+    };
+
+    /// <summary>Lets catalogs name a further type (object templates, sprites) by a short name.</summary>
+    public static void Register(string name, Type type)
+    {
+        s_byName[name] = type;
+        s_byType[type] = name;
+    }
+
+    public static string NameOf(Type type) => s_byType.TryGetValue(type, out var n) ? n : type.FullName ?? type.Name;
+
+    /// <summary>The type a catalog names; a name nobody registered stays <see cref="object"/>.</summary>
+    public static Type Resolve(string name)
+    {
+        if (s_byName.TryGetValue(name, out var t))
+        {
+            return t;
+        }
+        // Only looked up, never instantiated: a type name in a catalog cannot run code.
+        return Type.GetType(name, throwOnError: false) ?? typeof(object);
+    }
+
+    /// <summary>Whether a location of <paramref name="locationType"/> can answer a request for <paramref name="requested"/>.</summary>
+    public static bool Fits(Type locationType, Type requested)
+    {
+        if (requested == typeof(object) || requested.IsAssignableFrom(locationType))
+        {
+            return true;
+        }
+        var element = ElementType(requested);
+        return element is not null && element.IsAssignableFrom(locationType);
+    }
+
+    /// <summary>Item type of an array or generic list request, else null.</summary>
+    public static Type? ElementType(Type t)
+    {
+        if (t.IsArray)
+        {
+            return t.GetElementType();
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) || t.IsGenericType && t.GetGenericTypeDefinition() == typeof(IList<>))
+        {
+            return t.GetGenericArguments()[0];
+        }
+        return null;
+    }
+}

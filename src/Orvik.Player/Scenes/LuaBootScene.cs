@@ -1,0 +1,42 @@
+using Orvik.Content;
+using Orvik.Engine;
+
+namespace Orvik.Player.Scenes;
+
+/// <summary>
+/// The game: the main-thread dispatcher and the Lua host, which boots the built-in start files. A boot that fails
+/// ends the run with a non-zero exit code; the reason is already in the log on standard error.
+/// </summary>
+internal sealed class LuaBootScene : IFirstScene
+{
+    /// <summary>Exit code of a run whose built-in scripts failed to boot.</summary>
+    public const int BootFailedExitCode = 3;
+
+    public string Name => "lua";
+
+    public int DefaultRank => 100;
+
+    public void Build(FirstSceneContext context)
+    {
+        var engine = context.Engine;
+        if (engine.Options.BuiltinResourcesPath is { } resources)
+        {
+            ContentSystem.DefaultOptions = () => new ContentOptions
+            {
+                BuiltinResourcesPath = resources,
+                PersistentDataPath = engine.PersistentDataPath,
+            };
+        }
+        // The dispatcher comes first: the start files may already open connections.
+        new SceneObject("MainThreadExecutor").AddComponent<MainThreadDispatcher>();
+        var host = new SceneObject("LuaHost");
+        host.AddComponent<LuaAdapter>();
+        if (!LuaAdapter.IsAlive)
+        {
+            context.Quit(BootFailedExitCode);
+            return;
+        }
+        if (!context.Options.Headless)
+            host.AddComponent<RestartKey>();
+    }
+}

@@ -1,0 +1,89 @@
+using Orvik.Content;
+using Orvik.Engine;
+
+namespace Orvik;
+
+/// <summary>
+/// The module loader the host installs into the Lua environment: development-folder overrides first (when
+/// <see cref="CheckOverride"/> is on), then scrambled text assets from the loaded bundles.
+/// </summary>
+public sealed class LuaScriptLoader
+{
+    private static readonly Dictionary<string, string> _luaPathCache = new(100);
+
+    private readonly string _luaDevPath;
+    private readonly string _luaExt;
+
+    public LuaScriptLoader(string luaDevPath, string luaExt)
+    {
+        _luaPathCache.Clear();
+        _luaDevPath = luaDevPath;
+        _luaExt = luaExt;
+    }
+
+    /// <summary>Whether the development folder is consulted before the bundles.</summary>
+    public bool CheckOverride { get; set; }
+
+    /// <summary>Bytes of module <paramref name="filepath"/> (dotted name), or null when it is not found here.</summary>
+    public byte[]? Loader(ref string filepath) => LoadFromAB(filepath.Replace('.', '/') + _luaExt);
+
+    private byte[]? LoadFromAB(string filepath)
+    {
+        if (CheckOverride)
+        {
+            // Dots of the module name became slashes, so the path cannot climb out of the folder.
+            var devFile = _luaDevPath + filepath;
+            if (File.Exists(devFile))
+                return File.ReadAllBytes(devFile);
+        }
+        try
+        {
+            var asset = SyncAddressable.LoadAsset<TextAsset>(filepath);
+            return LuaCrypto.Decode(asset.Text) ?? asset.Bytes;
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Module name of the script a reference names, or "" when no loaded catalog knows it.</summary>
+    public static string GetLuaFilePath(AssetReferenceLua luaref)
+    {
+        var key = luaref?.RuntimeKey?.ToString();
+        if (string.IsNullOrEmpty(key))
+            return "";
+        if (_luaPathCache.TryGetValue(key, out var cached))
+            return cached;
+        var location = FindLocation(key);
+        if (location is null)
+            Log.Error("can't find lua file, guid:" + key);
+        var name = ModuleNameOf(location ?? "");
+        // A missing script is cached as "" too, so it is reported once.
+        _luaPathCache[key] = name;
+        return name;
+    }
+
+    internal static string ModuleNameOf(string path)
+    {
+        if (path.Length <= 4)
+            return path;
+        var skip = path.StartsWith("Assets/", StringComparison.Ordinal) ? LuaAdapter.LuaDevPathRelative.Length : 0;
+        if (skip > path.Length - 4)
+            skip = path.Length - 4;
+        return path[skip..^4].Replace('/', '.');
+    }
+
+    private static string? FindLocation(string key)
+    {
+        if (!ContentSystem.HasCurrent)
+            return null;
+        foreach (var locator in ContentSystem.Current.ResourceLocators)
+        {
+            if (locator.Locate(key, null, out var locations) && locations is { Count: > 0 })
+                return locations[0].InternalId;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,170 @@
+using System.IO.Compression;
+using System.Text;
+using Orvik.Content;
+using Orvik.Engine;
+
+namespace Orvik.Tests.Host;
+
+/// <summary>
+/// A temporary program layout (built-in resources, optional script bundles with catalog and settings, a
+/// persistent data folder) and a headless engine that boots <see cref="LuaAdapter"/> on it.
+/// </summary>
+internal sealed class HostBed : IDisposable
+{
+    private readonly List<(string Address, string Text)> _scripts = [];
+
+    public HostBed()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "orvik-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(ResourcesPath);
+        Directory.CreateDirectory(DataPath);
+        LuaAdapter.ResetForTests();
+        SyncAddressable.ResetForTests();
+        ContentSystem.Current = null!;
+        ContentSystem.DefaultOptions = null;
+        LuaConsole.Out = Printed;
+    }
+
+    public string Root { get; }
+
+    public string ResourcesPath => Path.Combine(Root, "resources");
+
+    public string DataPath => Path.Combine(Root, "data");
+
+    public string DevPath => Path.Combine(DataPath, "LuaSrc");
+
+    public StringWriter Printed { get; } = new();
+
+    public TestLogSink LogSink { get; } = new();
+
+    public GameEngine? Engine { get; private set; }
+
+    public SceneObject? HostObject { get; private set; }
+
+    public IEnumerable<string> Errors => LogSink.Errors.Select(e => e.Message);
+
+    public string[] PrintedLines => Printed.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+
+    /// <summary>Writes the two built-in start files.</summary>
+    public HostBed WithBuiltins(string bootstrap, string builtinConst = "CONST_A = 1")
+    {
+        File.WriteAllText(Path.Combine(ResourcesPath, "builtin_const.lua"), builtinConst);
+        File.WriteAllText(Path.Combine(ResourcesPath, "bootstrap.lua"), bootstrap);
+        return this;
+    }
+
+    public HostBed WithDevScript(string relative, string text)
+    {
+        var path = Path.Combine(DevPath, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return this;
+    }
+
+    /// <summary>A script packed into the one script bundle, as stored (scramble it yourself if wanted).</summary>
+    public HostBed WithBundledScript(string address, string storedText)
+    {
+        _scripts.Add((address, storedText));
+        return this;
+    }
+
+    /// <summary>Writes bundle, catalog, hash and settings for the scripts added so far.</summary>
+    public void WriteContent()
+    {
+        var bundles = Path.Combine(ResourcesPath, "bundles");
+        Directory.CreateDirectory(bundles);
+        using var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (address, text) in _scripts)
+            {
+                using var s = zip.CreateEntry(LuaAdapter.LuaDevPathRelative + address).Open();
+                s.Write(Encoding.UTF8.GetBytes(text));
+            }
+        }
+        var bytes = ms.ToArray();
+        const string bundleName = "luascripts_all";
+        File.WriteAllBytes(Path.Combine(bundles, bundleName + ".bundle"), bytes);
+        var catalog = new ContentCatalogData
+        {
+            LocatorId = "test",
+            Providers =
+            {
+                new CatalogProviderEntry { Id = typeof(SyncBundleProvider).FullName!, Type = typeof(SyncBundleProvider).AssemblyQualifiedName! },
+                new CatalogProviderEntry { Id = typeof(SyncBundledAssetProvider).FullName!, Type = typeof(SyncBundledAssetProvider).AssemblyQualifiedName! },
+            },
+        };
+        catalog.Locations.Add(new CatalogLocationEntry
+        {
+            InternalId = "{RuntimePath}/" + bundleName + ".bundle",
+            PrimaryKey = bundleName,
+            ResourceType = ResourceTypes.AssetBundleName,
+            Provider = typeof(SyncBundleProvider).FullName!,
+            Data = new AssetBundleRequestOptions { BundleName = bundleName, BundleSize = bytes.Length, Hash = ContentHash.Sha256Hex(bytes) },
+        });
+        catalog.Keys[bundleName] = [0];
+        foreach (var (address, _) in _scripts)
+        {
+            catalog.Keys[address] = [catalog.Locations.Count];
+            catalog.Keys["guid-" + address] = [catalog.Locations.Count];
+            catalog.Locations.Add(new CatalogLocationEntry
+            {
+                InternalId = LuaAdapter.LuaDevPathRelative + address,
+                PrimaryKey = address,
+                ResourceType = ResourceTypes.TextAssetName,
+                Provider = typeof(SyncBundledAssetProvider).FullName!,
+                Dependencies = [0],
+            });
+        }
+        var json = catalog.ToJson();
+        File.WriteAllBytes(Path.Combine(bundles, "catalog.json"), json);
+        File.WriteAllText(Path.Combine(bundles, "catalog.hash"), ContentHash.Sha256Hex(json));
+        var settings = new ContentSettings { Catalogs = { new ContentSettingsCatalog { Path = "{RuntimePath}/catalog.json" } } };
+        File.WriteAllBytes(Path.Combine(ResourcesPath, ContentSettings.FileName), settings.ToJson());
+    }
+
+    /// <summary>Creates the engine and the host object (which boots the environment).</summary>
+    public HostBed Boot()
+    {
+        Engine ??= NewEngine();
+        HostObject = new SceneObject("host");
+        HostObject.AddComponent<LuaAdapter>();
+        return this;
+    }
+
+    public GameEngine NewEngine()
+    {
+        var engine = new GameEngine(new EngineOptions { BuiltinResourcesPath = ResourcesPath, PersistentDataPath = DataPath });
+        engine.Log.AddSink(LogSink);
+        Engine = engine;
+        return engine;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+            Engine!.Step(1f / 60);
+    }
+
+    /// <summary>Runs Lua in the host's environment and returns the first result.</summary>
+    public object? Lua(string chunk) => LuaAdapter.GetLuaEnv()!.DoStringOne(chunk);
+
+    public void Dispose()
+    {
+        LuaAdapter.ResetForTests();
+        SyncAddressable.ResetForTests();
+        if (ContentSystem.HasCurrent)
+            ContentSystem.Current.Dispose();
+        ContentSystem.Current = null!;
+        ContentSystem.DefaultOptions = null;
+        LuaConsole.ResetForTests();
+        Engine?.Dispose();
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
