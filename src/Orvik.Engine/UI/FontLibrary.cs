@@ -1,0 +1,222 @@
+using System.Diagnostics;
+
+namespace Orvik.Engine.UI;
+
+/// <summary>
+/// Finds fonts: a family name through fontconfig, or a file named in settings. A family that is not installed
+/// gives the default font, with one warning per family. Fonts are immutable, so they are shared process-wide.
+/// </summary>
+public static class FontLibrary
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, Font> ByFamily = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, Font> ByFile = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> Warned = new(StringComparer.OrdinalIgnoreCase);
+    private static string? _defaultFontFile;
+    private static Font? _default;
+
+    /// <summary>Family the default font is looked up by when no default file is set.</summary>
+    public const string DefaultFamily = "sans-serif";
+
+    /// <summary>A font file that replaces the fontconfig default (from the program's settings).</summary>
+    public static string? DefaultFontFile
+    {
+        get => _defaultFontFile;
+        set
+        {
+            lock (Gate)
+            {
+                _defaultFontFile = value;
+                _default = null;
+            }
+        }
+    }
+
+    /// <summary>The default font: the settings' file, else fontconfig's sans-serif, else a built-in box font.</summary>
+    public static Font Default
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _default ??= LoadDefault();
+            }
+        }
+    }
+
+    /// <summary>The font of an installed family, or the default font (warning once) when it is not installed.</summary>
+    public static Font GetFont(string? family)
+    {
+        if (string.IsNullOrWhiteSpace(family))
+        {
+            return Default;
+        }
+
+        lock (Gate)
+        {
+            if (ByFamily.TryGetValue(family, out var cached))
+            {
+                return cached;
+            }
+        }
+
+        Font font;
+        string? file = Match(family, requireFamily: true);
+        if (file is not null && TryLoad(file, out var loaded))
+        {
+            font = loaded;
+        }
+        else
+        {
+            WarnOnce(family, $"Failed to find font '{family}': it is not installed; using the default font.");
+            font = Default;
+        }
+
+        lock (Gate)
+        {
+            ByFamily[family] = font;
+        }
+
+        return font;
+    }
+
+    /// <summary>Loads a font file once; null (with a warning once) when it cannot be read.</summary>
+    public static Font? GetFontFile(string path)
+    {
+        lock (Gate)
+        {
+            if (ByFile.TryGetValue(path, out var cached))
+            {
+                return cached;
+            }
+        }
+
+        if (!TryLoad(path, out var font))
+        {
+            return null;
+        }
+
+        return font;
+    }
+
+    /// <summary>Forgets cached fonts and warnings (for tests).</summary>
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            ByFamily.Clear();
+            ByFile.Clear();
+            Warned.Clear();
+            _default = null;
+            _defaultFontFile = null;
+        }
+    }
+
+    private static Font LoadDefault()
+    {
+        if (_defaultFontFile is not null && TryLoad(_defaultFontFile, out var fromSettings))
+        {
+            return fromSettings;
+        }
+
+        string? file = Match(DefaultFamily, requireFamily: false);
+        if (file is not null && TryLoad(file, out var system))
+        {
+            return system;
+        }
+
+        WarnOnce("<default>", "Failed to find a default font: no font file found; using the built-in box font.");
+        return Font.CreateFallback();
+    }
+
+    private static bool TryLoad(string path, out Font font)
+    {
+        lock (Gate)
+        {
+            if (ByFile.TryGetValue(path, out font!))
+            {
+                return true;
+            }
+        }
+
+        try
+        {
+            font = Font.FromFile(path);
+            lock (Gate)
+            {
+                ByFile[path] = font;
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            WarnOnce(path, $"Failed to load font '{path}': {e.Message}.");
+            font = null!;
+            return false;
+        }
+    }
+
+    /// <summary>Asks fontconfig for the file of a family; with requireFamily, a substitute does not count.</summary>
+    private static string? Match(string family, bool requireFamily)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add("--format=%{file}\n%{family}\n");
+            // The family goes in as one argument; a leading '-' cannot turn it into an option.
+            start.ArgumentList.Add("--");
+            start.ArgumentList.Add(family);
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                return null;
+            }
+
+            string output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(5000) || process.ExitCode != 0)
+            {
+                return null;
+            }
+
+            var lines = output.Split('\n');
+            if (lines.Length < 2 || lines[0].Length == 0)
+            {
+                return null;
+            }
+
+            if (requireFamily && !IsGeneric(family) && !lines[1].Split(',').Any(f => f.Trim().Equals(family.Trim(), StringComparison.OrdinalIgnoreCase)))
+            {
+                return null;
+            }
+
+            return lines[0];
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsGeneric(string family) =>
+        family.Equals("sans-serif", StringComparison.OrdinalIgnoreCase) || family.Equals("serif", StringComparison.OrdinalIgnoreCase)
+        || family.Equals("monospace", StringComparison.OrdinalIgnoreCase) || family.Equals("sans", StringComparison.OrdinalIgnoreCase);
+
+    private static void WarnOnce(string key, string message)
+    {
+        lock (Gate)
+        {
+            if (!Warned.Add(key))
+            {
+                return;
+            }
+        }
+
+        UILog.Warning(message);
+    }
+}

@@ -1,0 +1,13 @@
+namespace Orvik.Engine.UI;
+
+/// <summary>
+/// What one generated character quad shows, in quad order: the codepoint (or a placeholder), its size in
+/// layout units and its style. Renderers pick the glyph image from it; layout never needs it.
+/// </summary>
+public readonly record struct GlyphQuad(int Codepoint, float Size, FontStyle Style)
+{
+    /// <summary>Codepoint of the placeholder an inline picture tag emits.</summary>
+    public const int Placeholder = 0xFFFC;
+
+    public bool IsPlaceholder => Codepoint == Placeholder;
+}

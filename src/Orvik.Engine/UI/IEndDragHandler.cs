@@ -1,0 +1,7 @@
+namespace Orvik.Engine.UI;
+
+/// <summary>A drag ended.</summary>
+public interface IEndDragHandler : IEventSystemHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

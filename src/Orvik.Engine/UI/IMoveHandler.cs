@@ -1,0 +1,7 @@
+namespace Orvik.Engine.UI;
+
+/// <summary>A navigation key was pressed while the object is selected.</summary>
+public interface IMoveHandler : IEventSystemHandler
+{
+    void OnMove(BaseEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Orvik.Engine.UI;
+
+/// <summary>The object became the selected object.</summary>
+public interface ISelectHandler : IEventSystemHandler
+{
+    void OnSelect(BaseEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Orvik.Engine.UI;
+
+/// <summary>Once per frame while the object is selected.</summary>
+public interface IUpdateSelectedHandler : IEventSystemHandler
+{
+    void OnUpdateSelected(BaseEventData eventData);
+}

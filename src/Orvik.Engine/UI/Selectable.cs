@@ -1,0 +1,194 @@
+namespace Orvik.Engine.UI;
+
+/// <summary>
+/// Base of interactive controls: tracks hover, press and selection, and tints its target graphic by state.
+/// </summary>
+public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
+{
+    [SerializeField]
+    private bool _interactable = true;
+    private bool _hovered;
+    private bool _pressed;
+    private bool _selected;
+    private Color _tintFrom = Color.White;
+    private Color _tintTo = Color.White;
+    private float _tintElapsed;
+    private float _tintDuration;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value)
+            {
+                return;
+            }
+
+            _interactable = value;
+            if (!value && EventSystem.Current?.CurrentSelectedObject == SceneObject)
+            {
+                EventSystem.Current.SetSelectedGameObject(null);
+            }
+
+            ApplyState(instant: false);
+        }
+    }
+
+    [field: SerializeField]
+    public Transition Transition { get; set; } = Transition.ColorTint;
+
+    [field: SerializeField]
+    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+
+    /// <summary>The graphic tinted by state (the graphic on the same object when not set).</summary>
+    [field: SerializeField]
+    public Graphic? TargetGraphic { get; set; }
+
+    public SelectionState CurrentSelectionState =>
+        !IsInteractable() ? SelectionState.Disabled
+        : _pressed ? SelectionState.Pressed
+        : _selected ? SelectionState.Selected
+        : _hovered ? SelectionState.Highlighted
+        : SelectionState.Normal;
+
+    public bool IsInteractable()
+    {
+        if (!_interactable)
+        {
+            return false;
+        }
+
+        // A control inside a non-interactable control is itself not interactable.
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Selectable>() is { } parent && parent.IsActiveAndEnabled && !parent._interactable)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public void Select()
+    {
+        if (EventSystem.Current is { AlreadySelecting: false } eventSystem)
+        {
+            eventSystem.SetSelectedGameObject(SceneObject);
+        }
+    }
+
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        _hovered = true;
+        ApplyState(instant: false);
+    }
+
+    public virtual void OnPointerExit(PointerEventData eventData)
+    {
+        _hovered = false;
+        ApplyState(instant: false);
+    }
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (eventData.Button != InputButton.Left)
+        {
+            return;
+        }
+
+        if (IsInteractable())
+        {
+            eventData.EventSystem?.SetSelectedGameObject(SceneObject, eventData);
+        }
+
+        _pressed = true;
+        ApplyState(instant: false);
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        if (eventData.Button != InputButton.Left)
+        {
+            return;
+        }
+
+        _pressed = false;
+        ApplyState(instant: false);
+    }
+
+    public virtual void OnSelect(BaseEventData eventData)
+    {
+        _selected = true;
+        ApplyState(instant: false);
+    }
+
+    public virtual void OnDeselect(BaseEventData eventData)
+    {
+        _selected = false;
+        ApplyState(instant: false);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        TargetGraphic ??= SceneObject.GetComponent<Graphic>();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        ApplyState(instant: true);
+    }
+
+    protected override void OnDisable()
+    {
+        _hovered = false;
+        _pressed = false;
+        _selected = false;
+        if (TargetGraphic is { } g && Component.Exists(g))
+        {
+            g.TintColor = Color.White;
+        }
+
+        base.OnDisable();
+    }
+
+    protected override void Update()
+    {
+        if (_tintElapsed >= _tintDuration || TargetGraphic is not { } g || !Component.Exists(g))
+        {
+            return;
+        }
+
+        _tintElapsed += Time.UnscaledDeltaTime;
+        g.TintColor = Color.Lerp(_tintFrom, _tintTo, _tintDuration <= 0 ? 1 : _tintElapsed / _tintDuration);
+    }
+
+    protected void ApplyState(bool instant)
+    {
+        if (Transition != Transition.ColorTint || TargetGraphic is not { } g || !Component.Exists(g))
+        {
+            return;
+        }
+
+        var colors = Colors;
+        var target = CurrentSelectionState switch
+        {
+            SelectionState.Highlighted => colors.HighlightedColor,
+            SelectionState.Pressed => colors.PressedColor,
+            SelectionState.Selected => colors.SelectedColor,
+            SelectionState.Disabled => colors.DisabledColor,
+            _ => colors.NormalColor,
+        } * colors.ColorMultiplier;
+        _tintFrom = g.TintColor;
+        _tintTo = target;
+        _tintElapsed = 0;
+        _tintDuration = instant ? 0 : colors.FadeDuration;
+        if (_tintDuration <= 0)
+        {
+            g.TintColor = target;
+        }
+    }
+}

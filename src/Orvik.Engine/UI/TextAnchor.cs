@@ -1,0 +1,15 @@
+namespace Orvik.Engine.UI;
+
+/// <summary>Alignment of text in its rect; the number is row × 3 + column, rows top to bottom.</summary>
+public enum TextAnchor
+{
+    UpperLeft = 0,
+    UpperCenter = 1,
+    UpperRight = 2,
+    MiddleLeft = 3,
+    MiddleCenter = 4,
+    MiddleRight = 5,
+    LowerLeft = 6,
+    LowerCenter = 7,
+    LowerRight = 8,
+}

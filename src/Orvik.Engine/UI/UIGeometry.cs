@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Orvik.Engine.UI;
+
+/// <summary>
+/// Conversions between screen points and UI rects. Without a camera, world space is screen space (overlay
+/// canvases); with one, the screen point's view ray meets the rect's plane.
+/// </summary>
+public static class UIGeometry
+{
+    /// <summary>Projects a screen point onto the rect's plane, in world space; false when the ray misses it.</summary>
+    public static bool ScreenPointToWorldPoint(UIRect rect, Vector2 screenPoint, Camera? camera, out Vector3 world)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        var ray = camera is null
+            ? new Ray(new Vector3(screenPoint, -100000f), Vector3.UnitZ)
+            : camera.ScreenPointToRay(new Vector3(screenPoint, 0));
+        var plane = new Plane(Vector3.Transform(-Vector3.UnitZ, rect.Rotation), rect.Position);
+        if (plane.Raycast(ray, out float enter))
+        {
+            world = ray.GetPoint(enter);
+            return true;
+        }
+
+        world = Vector3.Zero;
+        return false;
+    }
+
+    /// <summary>Projects a screen point onto the rect's plane, in the rect's local space.</summary>
+    public static bool ScreenPointToLocalPoint(UIRect rect, Vector2 screenPoint, Camera? camera, out Vector2 local)
+    {
+        if (ScreenPointToWorldPoint(rect, screenPoint, camera, out var world))
+        {
+            var p = rect.InverseTransformPoint(world);
+            local = new Vector2(p.X, p.Y);
+            return true;
+        }
+
+        local = Vector2.Zero;
+        return false;
+    }
+
+    /// <summary>A world point on screen, in pixels from the bottom-left.</summary>
+    public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 world)
+    {
+        if (camera is null)
+        {
+            return new Vector2(world.X, world.Y);
+        }
+
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Orvik.EndToEnd.Tests.Support;
+using Orvik.Engine;
+using Orvik.Engine.UI;
+using Orvik.Player.Scenes;
+
+namespace Orvik.EndToEnd.Tests;
+
+/// <summary>The UI gallery: built headless from its template and driven by input, and drawn in a real window.</summary>
+[Collection(EngineCollection.Name)]
+public class UiGalleryTests
+{
+    [Fact]
+    public void GalleryBuildsFromItsTemplateAndItsControlsRespond()
+    {
+        using var engine = new GameEngine(new EngineOptions { ScreenWidth = 960, ScreenHeight = 600 });
+        var log = new TestLogSink();
+        engine.Log.AddSink(log);
+        var root = UiGalleryScene.BuildGallery().Transform;
+        engine.Step(1f / 60);
+        engine.Step(1f / 60);
+
+        // Text of every label reaches the render model as glyph quads from font atlases.
+        var overlay = engine.RenderModel.Overlay!;
+        var title = root.Find("Title")!.SceneObject.GetComponent<Text>()!;
+        var titleItem = Assert.Single(overlay.Items, i => i.Source == title);
+        Assert.Equal(18, titleItem.QuadCount); // "UI gallery": nine letters in bold, drawn twice each
+        var cjk = root.Find("CJK Text")!.SceneObject.GetComponent<Text>()!;
+        Assert.Same(FontLibrary.GetFont("Noto Sans CJK SC"), cjk.Font);
+        Assert.Contains(overlay.Items, i => i.Source == cjk && i.QuadCount >= 10);
+
+        // Press the button (at (-250, 170) from the centre of the 960 × 600 reference canvas).
+        Click(engine, new Vector2(480 - 250, 300 + 170));
+        Assert.Equal("Pressed 1 time", root.Find("Clicks")!.SceneObject.GetComponent<Text>()!.Value);
+
+        // Open the drop-down and pick its second option.
+        var dropdown = root.Find("Dropdown")!.SceneObject.GetComponent<Dropdown>()!;
+        Click(engine, new Vector2(480 - 250, 300 - 160));
+        Assert.True(dropdown.IsExpanded);
+        engine.Step(1f / 60);
+        Click(engine, new Vector2(480 - 250, 300 - 180 - 30 - 15));
+        Assert.Equal(1, dropdown.Value);
+        Assert.Equal("Picked: Pears", root.Find("Status")!.SceneObject.GetComponent<Text>()!.Value);
+
+        // Type into the input field and end with return.
+        Click(engine, new Vector2(480 - 250, 300 - 90));
+        foreach (char c in "hi\n")
+        {
+            engine.Input.AddTypedChar(c);
+        }
+
+        engine.Step(1f / 60);
+        Assert.Equal("Typed: hi", root.Find("Status")!.SceneObject.GetComponent<Text>()!.Value);
+        Assert.Empty(log.Errors);
+    }
+
+    private static void Click(GameEngine engine, Vector2 screen)
+    {
+        engine.Input.SetMousePosition(screen);
+        engine.Input.SetMouseButton(0, true);
+        engine.Step(1f / 60);
+        engine.Input.SetMouseButton(0, false);
+        engine.Step(1f / 60);
+    }
+
+    [XvfbFact]
+    public void GalleryDrawsInTheWindow()
+    {
+        using var x = XvfbServer.Start();
+        var folder = Directory.CreateTempSubdirectory("orvik-gallery-");
+        try
+        {
+            var shot = Path.Combine(folder.FullName, "gallery.png");
+            var run = PlayerProcess.Run(
+                ["--scene", "ui-gallery", "--size", "960x600", "--frames", "5", "--screenshot", shot, "--data", folder.FullName],
+                new Dictionary<string, string> { ["DISPLAY"] = x.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+            Assert.True(run.ExitCode == 0, run.Error);
+            var image = Texture.FromImageBytes(File.ReadAllBytes(shot), "gallery.png");
+            Assert.Equal((960, 600), (image.Width, image.Height));
+
+            // Pixels from the bottom-left.
+            var expected = new (int X, int Y, string What, byte R, byte G, byte B)[]
+            {
+                (500, 540, "background", 27, 38, 49),
+                (120, 450, "sliced button", 46, 134, 222),
+                (300, 226, "input field", 253, 254, 254),
+                (130, 38, "red swatch", 231, 76, 60),
+                (700, 70, "below the scroll view, where its rows are clipped", 27, 38, 49),
+                (560, 475, "first scroll row", 44, 62, 80),
+            };
+            var wrong = expected
+                .Select(e => (e, Got: image.GetPixel(e.X, e.Y)))
+                .Where(p => Math.Abs(p.Got.R - p.e.R) > 4 || Math.Abs(p.Got.G - p.e.G) > 4 || Math.Abs(p.Got.B - p.e.B) > 4)
+                .Select(p => $"{p.e.What} at ({p.e.X}, {p.e.Y}): expected ({p.e.R}, {p.e.G}, {p.e.B}), got ({p.Got.R}, {p.Got.G}, {p.Got.B})")
+                .ToList();
+            Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+
+            // Text draws: yellow title glyphs, and white CJK glyphs.
+            Assert.True(Count(image, 400, 545, 160, 35, p => p.R > 200 && p.G > 170 && p.B < 120) > 100, "title glyphs");
+            Assert.True(Count(image, 20, 260, 310, 35, p => p.R > 200 && p.G > 200 && p.B > 200) > 150, "CJK glyphs");
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static int Count(Texture image, int x, int y, int w, int h, Func<Color32, bool> match)
+    {
+        int n = 0;
+        for (int j = y; j < y + h; j++)
+        {
+            for (int i = x; i < x + w; i++)
+            {
+                n += match(image.GetPixel(i, j)) ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+}

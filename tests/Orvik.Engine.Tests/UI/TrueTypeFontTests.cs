@@ -1,0 +1,67 @@
+using Orvik.Engine.UI;
+
+namespace Orvik.Engine.Tests.UI;
+
+public class TrueTypeFontTests
+{
+    [Fact]
+    public void SystemFontHasSaneMetrics()
+    {
+        var font = FontLibrary.Default;
+        if (font.IsFallback)
+        {
+            return; // no font installed on this machine
+        }
+
+        var m = font.Metrics;
+        Assert.True(m.UnitsPerEm > 0);
+        Assert.True(m.Ascender > 0 && m.Descender < 0);
+        Assert.True(m.HasGlyph('A'));
+        Assert.True(m.GetAdvance('W') > m.GetAdvance('i'));
+        Assert.False(m.HasGlyph(0x10FFFD));
+    }
+
+    [Fact]
+    public void FirstFaceOfACollectionIsReadAndExtracted()
+    {
+        var path = CollectionPath();
+        if (path is null)
+        {
+            return;
+        }
+
+        var data = File.ReadAllBytes(path);
+        var collection = TrueTypeFont.Parse(data);
+        var single = TrueTypeFont.Parse(TrueTypeFont.ExtractFirstFace(data));
+        Assert.Equal(collection.UnitsPerEm, single.UnitsPerEm);
+        Assert.Equal(collection.Ascender, single.Ascender);
+        Assert.True(single.HasGlyph(0x4E2D));
+        Assert.Equal(collection.GetAdvance(0x4E2D), single.GetAdvance(0x4E2D));
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0 })]
+    [InlineData(new byte[] { (byte)'t', (byte)'t', (byte)'c', (byte)'f', 0, 1, 0, 0, 0, 0, 0, 0 })]
+    [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13 })]
+    public void GarbageIsRejectedAsInvalidData(byte[] data) =>
+        Assert.Throws<InvalidDataException>(() => TrueTypeFont.Parse(data));
+
+    [Fact]
+    public void TruncatedFontIsRejected()
+    {
+        var font = FontLibrary.Default;
+        if (font.FaceData is null)
+        {
+            return;
+        }
+
+        Assert.Throws<InvalidDataException>(() => TrueTypeFont.Parse(font.FaceData.AsSpan(0, 400).ToArray()));
+    }
+
+    private static string? CollectionPath()
+    {
+        var font = FontLibrary.GetFont("Noto Sans CJK SC");
+        return font.SourcePath is { } p && p.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) ? p : null;
+    }
+}
