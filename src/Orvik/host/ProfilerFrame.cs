@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Orvik;
 
 /// <summary>
-/// The named samples of the frame in progress, summed by name in order of first use, and those of the frame
+/// The named samples of the frame in progress, summed by name in order of first opening, and those of the frame
 /// closed last. Steady state allocates nothing: names are cached and both lists are reused.
 /// </summary>
 internal sealed class ProfilerFrame
@@ -18,7 +18,12 @@ internal sealed class ProfilerFrame
 
     public int OpenCount => _open.Count;
 
-    public void Begin(string name) => _open.Add((name, Stopwatch.GetTimestamp()));
+    public void Begin(string name)
+    {
+        // Listed by first opening, so an enclosing sample comes before the ones inside it.
+        Slot(name);
+        _open.Add((name, Stopwatch.GetTimestamp()));
+    }
 
     public void End()
     {
@@ -27,17 +32,21 @@ internal sealed class ProfilerFrame
         var (name, start) = _open[^1];
         _open.RemoveAt(_open.Count - 1);
         var ticks = Stopwatch.GetTimestamp() - start;
-        if (_index.TryGetValue(name, out var i))
+        var slot = Slot(name);
+        ref var entry = ref CollectionsMarshal.AsSpan(_current)[slot];
+        entry.Ticks += ticks;
+        entry.Calls++;
+    }
+
+    private int Slot(string name)
+    {
+        if (!_index.TryGetValue(name, out var i))
         {
-            ref var entry = ref CollectionsMarshal.AsSpan(_current)[i];
-            entry.Ticks += ticks;
-            entry.Calls++;
+            i = _current.Count;
+            _index[name] = i;
+            _current.Add((name, 0, 0));
         }
-        else
-        {
-            _index[name] = _current.Count;
-            _current.Add((name, ticks, 1));
-        }
+        return i;
     }
 
     /// <summary>Closes the frame: its sums become <see cref="Last"/>. Samples still open count in the next frame.</summary>
@@ -45,7 +54,10 @@ internal sealed class ProfilerFrame
     {
         _last.Clear();
         foreach (var (name, ticks, calls) in _current)
-            _last.Add(new ProfilerSample(name, ticks * 1000.0 / Stopwatch.Frequency, calls));
+        {
+            if (calls > 0)
+                _last.Add(new ProfilerSample(name, ticks * 1000.0 / Stopwatch.Frequency, calls));
+        }
         _current.Clear();
         _index.Clear();
         return _last;
