@@ -9,8 +9,8 @@ namespace Orvik.Desktop;
 /// </summary>
 public sealed class DiagnosticsOverlay
 {
-    private const int FontSize = 10;
-    private const int LineHeight = 12;
+    private const int FontSize = 20;
+    private const int LineHeight = 22;
     private const int Margin = 6;
     private const int MaxSamples = 16;
 
