@@ -59,7 +59,7 @@ public sealed class LuaVMInspectTests : IDisposable
         Assert.Contains("\nregistry[2].screen.open(upvalue opened): 1 -> 3\n", report, StringComparison.Ordinal);
         Assert.Matches(@"\nregistry: (\d+) -> \d+\n", report);
 
-        LuaVMInspect.DumpLuaFunRefByCsharp(Env);
+        _bed.Lua("Orvik.LuaVMInspect.DumpLuaFunRefByCsharp(Orvik.LuaAdapter.GetLuaEnv())");
         var dumped = _bed.PrintedLines.Where(l => l.StartsWith("---------key:", StringComparison.Ordinal)).ToList();
         Assert.Equal(3, dumped.Count);
         Assert.All(dumped, l => Assert.EndsWith("--ui.leaky_screen: line 5", l, StringComparison.Ordinal));
