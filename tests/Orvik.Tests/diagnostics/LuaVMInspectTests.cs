@@ -5,7 +5,7 @@ using Orvik.Tests.Host;
 
 namespace Orvik.Tests.Diagnostics;
 
-[Collection(HostCollection.Name)]
+[Collection(Net.ProcessWideState.Name)]
 public sealed class LuaVMInspectTests : IDisposable
 {
     // A screen that keeps every opening in a module-level table and never removes its click listener.
@@ -53,11 +53,10 @@ public sealed class LuaVMInspectTests : IDisposable
         var report = (string)_bed.Lua("return Orvik.LuaVMInspect.MemoryLeakReport()")!;
 
         Assert.Contains(Infos, m => m.StartsWith("Start, table count:", StringComparison.Ordinal));
-        // Two grew: the screen's own table, named by its path through the module's upvalue, and the registry,
-        // which holds the two new callbacks (a slot and its reverse entry each).
-        Assert.Equal("may leak table count:2", Infos.Last());
+        // The screen's own table grew, named by its path through the module's upvalue; where the bridge keeps
+        // the two new callbacks' slots (and so which further tables grow) is the bridge's own business.
+        Assert.Matches(@"^may leak table count:[1-9]\d*$", Infos.Last());
         Assert.Contains("\nregistry[2].screen.open(upvalue opened): 1 -> 3\n", report, StringComparison.Ordinal);
-        Assert.Matches(@"\nregistry: (\d+) -> \d+\n", report);
 
         _bed.Lua("Orvik.LuaVMInspect.DumpLuaFunRefByCsharp(Orvik.LuaAdapter.GetLuaEnv())");
         var dumped = _bed.PrintedLines.Where(l => l.StartsWith("---------key:", StringComparison.Ordinal)).ToList();

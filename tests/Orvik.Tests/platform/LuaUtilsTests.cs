@@ -7,7 +7,7 @@ using Orvik.Tests.Host;
 
 namespace Orvik.Tests.Platform;
 
-[Collection(HostCollection.Name)]
+[Collection(Net.ProcessWideState.Name)]
 public sealed class LuaUtilsTests : IDisposable
 {
     private readonly PlatformBed _bed = new();
