@@ -81,6 +81,18 @@ public sealed class LuaVMInspectTests : IDisposable
     }
 
     [Fact]
+    public void DumpRaisingInLua_ReachesTheCaller()
+    {
+        // The host holds the original print, so the dump has a line to print.
+        var callback = Env.Global.Get<Action?>("print");
+        _bed.Lua("print = function() error('print refused') end");
+
+        var e = Assert.Throws<Lua.LuaException>(() => LuaVMInspect.DumpLuaFunRefByCsharp(Env));
+        Assert.Contains("print refused", e.Message, StringComparison.Ordinal);
+        Env.ReleaseCallback(callback);
+    }
+
+    [Fact]
     public void BaselineOfAReplacedEnvironment_CountsAsNoBaseline()
     {
         LuaVMInspect.StartMemoryLeakCheck();
