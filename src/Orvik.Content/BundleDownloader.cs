@@ -44,9 +44,6 @@ public sealed class BundleDownloader : IBundleDownloader, IDisposable
 
     public DownloadPolicy Policy { get; }
 
-    /// <summary>Downloads currently holding a slot; for tests of the parallelism bound.</summary>
-    public int Running => Policy.MaxParallelDownloads - _slots.CurrentCount;
-
     public void Fetch(ProvideHandle handle, AssetBundleRequestOptions? options)
     {
         var url = handle.InternalId;

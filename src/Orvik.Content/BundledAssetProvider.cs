@@ -55,7 +55,8 @@ public class BundledAssetProvider : ResourceProviderBase
     /// </summary>
     public static object? LoadFromBundle(AssetBundle bundle, string name, Type type)
     {
-        if (type.IsArray)
+        // Byte arrays are an asset type of their own, not a request for sub-assets.
+        if (type.IsArray && !AssetDecoders.CanDecode(type))
         {
             var element = type.GetElementType()!;
             var all = bundle.LoadAssetWithSubAssets(name, element);
@@ -63,7 +64,7 @@ public class BundledAssetProvider : ResourceProviderBase
             Array.Copy(all, array, all.Length);
             return array;
         }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() is var g && (g == typeof(List<>) || g == typeof(IList<>)))
+        if (type.IsGenericType && !AssetDecoders.CanDecode(type) && type.GetGenericTypeDefinition() is var g && (g == typeof(List<>) || g == typeof(IList<>)))
         {
             var item = type.GetGenericArguments()[0];
             var list = (System.Collections.IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(item))!;

@@ -14,6 +14,21 @@ public sealed class RaylibInput
     public void Feed(GameEngine engine, RaylibWindow window)
     {
         var input = engine.Input;
+        // A press and release within one frame leaves no trace in the key state, only in the press queue:
+        // replaying the press first lets the engine report it down and up in the same frame.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            var code = KeyMap.ToKeyCode(key);
+            if (code != KeyCode.None)
+                input.SetKey(code, true);
+            // Editing keys type no character in the window; the engine's text carries them as '\b' and '\n'.
+            if (key == KeyboardKey.Backspace)
+                input.AddTypedChar('\b');
+            else if (key is KeyboardKey.Enter or KeyboardKey.KpEnter)
+                input.AddTypedChar('\n');
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            input.AddTypedChar('\b');
         foreach (var (key, code) in KeyMap.Keys)
             input.SetKey(code, Raylib.IsKeyDown(key));
         foreach (var (button, index) in KeyMap.MouseButtons)
@@ -41,11 +56,6 @@ public sealed class RaylibInput
 
     private static void FeedText(InputState input)
     {
-        // Editing keys type no character in the window; the engine's text carries them as '\b' and '\n'.
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
-            input.AddTypedChar('\b');
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
-            input.AddTypedChar('\n');
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (c < 0x10000)

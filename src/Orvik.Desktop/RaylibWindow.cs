@@ -13,6 +13,7 @@ public sealed class RaylibWindow : IDisposable
     private static int s_open;
     private readonly DrawList _drawList = new();
     private readonly RaylibTextureCache _textures = new();
+    private int _targetFps;
     private bool _disposed;
 
     public RaylibWindow(int width, int height, string title, int targetFps = 60)
@@ -35,8 +36,22 @@ public sealed class RaylibWindow : IDisposable
         }
         // Escape belongs to the game; only the close button ends the run.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(targetFps);
+        _targetFps = targetFps;
+        Raylib.SetTargetFPS(Math.Max(0, targetFps));
         Generation++;
+    }
+
+    /// <summary>Frames a second the window paces to; 0 or less runs unpaced.</summary>
+    public int TargetFps
+    {
+        get => _targetFps;
+        set
+        {
+            if (value == _targetFps)
+                return;
+            _targetFps = value;
+            Raylib.SetTargetFPS(Math.Max(0, value));
+        }
     }
 
     /// <summary>True while the window (and so its GL context) exists.</summary>
@@ -69,8 +84,6 @@ public sealed class RaylibWindow : IDisposable
         RenderModelDrawer.Fill(model, _drawList, _textures);
         RaylibDrawExecutor.Execute(_drawList, Width, Height);
     }
-
-    internal void Draw(DrawList list) => RaylibDrawExecutor.Execute(list, Width, Height);
 
     /// <summary>Presents the frame, waits for the frame pace and reads the window's events.</summary>
     public void EndFrame() => Raylib.EndDrawing();

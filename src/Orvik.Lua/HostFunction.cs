@@ -5,16 +5,23 @@ using Orvik.Lua.Native;
 namespace Orvik.Lua;
 
 /// <summary>
-/// The guard every host function runs inside: exceptions become the error sentinel, and the sentinel becomes
-/// (marker, message) for the Lua-side wrapper, which raises the error once this frame has returned.
+/// The guard every host function runs inside. An exception becomes the error sentinel; for the sentinel the guard
+/// leaves a to-be-closed value holding the message and returns normally. Lua closes that value as the C function
+/// returns, and its <c>__close</c> (Lua code) raises the error: the longjmp happens inside Lua, after this frame is
+/// gone, and a call that succeeds pays nothing for it.
 /// </summary>
 internal sealed unsafe class HostFunction
 {
     private readonly KeraLua.LuaFunction _fn;
 
-    public HostFunction(KeraLua.LuaFunction fn)
+    private readonly int _raiserRef;
+    private readonly int _level;
+
+    public HostFunction(KeraLua.LuaFunction fn, int raiserRef, int level)
     {
         _fn = fn;
+        _raiserRef = raiserRef;
+        _level = level;
         Handle = GCHandle.Alloc(this);
     }
 
@@ -54,14 +61,20 @@ internal sealed unsafe class HostFunction
             return n;
         }
 
-        LuaNative.lua_checkstack(l, 3);
+        LuaNative.lua_checkstack(l, 4);
         if (error is not null)
         {
             LuaNative.PushString(l, error);
         }
 
-        LuaNative.lua_pushlightuserdata(l, LuaHost.Marker);
+        LuaNative.lua_createtable(l, 2, 0);
         LuaNative.lua_rotate(l, -2, 1);
-        return 2;
+        LuaNative.lua_rawseti(l, -2, 1);
+        LuaNative.lua_pushinteger(l, _level);
+        LuaNative.lua_rawseti(l, -2, 2);
+        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _raiserRef);
+        LuaNative.lua_setmetatable(l, -2);
+        LuaNative.lua_toclose(l, -1);
+        return 0;
     }
 }

@@ -84,7 +84,7 @@ public sealed unsafe partial class LuaEnv
                 LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, cb.Ref);
                 return;
             case KeraLua.LuaFunction fn:
-                PushGuarded(l, fn, WrapKind.Any);
+                PushGuarded(l, fn);
                 return;
             case Type type:
                 Exposure.PushClass(l, type);

@@ -10,70 +10,16 @@ namespace Orvik.Lua;
 /// </summary>
 public sealed unsafe partial class LuaEnv : IDisposable
 {
+    // The raiser is the metatable of the error value a failing host function leaves to be closed: Lua closes it
+    // as the function returns, so the error starts in Lua. e[2] is the level of the Lua code to blame.
     private const string BootChunk = """
-        local M, traceback, tostring, type, error = ...
-        local function chk(...)
-            if (...) == M then
-                local _, m = ...
-                error(m, 2)
-            end
-            return ...
-        end
-        local function wrap(f) return function(...) return chk(f(...)) end end
-        local function wrap0(f)
-            return function(...)
-                local r, m = f(...)
-                if r == M then error(m, 2) end
-            end
-        end
-        local function wrap1(f)
-            return function(...)
-                local r, m = f(...)
-                if r == M then error(m, 2) end
-                return r
-            end
-        end
-        local function wrapIndex(f)
-            return function(o, k)
-                local r, m = f(o, k)
-                if r == M then error(m, 2) end
-                return r
-            end
-        end
-        local function wrapNewIndex(f)
-            return function(o, k, v)
-                local r, m = f(o, k, v)
-                if r == M then error(m, 2) end
-            end
-        end
-        local function makeIndex(getters, methods, slow)
-            return function(o, k)
-                local g = getters[k]
-                if g ~= nil then
-                    local r, m = g(o)
-                    if r == M then error(m, 2) end
-                    return r
-                end
-                local f = methods[k]
-                if f ~= nil then return f end
-                local r, m = slow(o, k)
-                if r == M then error(m, 2) end
-                return r
-            end
-        end
-        local function makeNewIndex(setters, slow)
-            return function(o, k, v)
-                local s = setters[k]
-                local r, m
-                if s ~= nil then r, m = s(o, v) else r, m = slow(o, k, v) end
-                if r == M then error(m, 2) end
-            end
-        end
+        local traceback, tostring, type, error = ...
+        local raiser = { __close = function(e) error(e[1], e[2]) end }
         local function handler(e)
             if type(e) ~= "string" then e = tostring(e) end
             return { e, traceback(nil, 2) }
         end
-        return wrap, wrap0, wrap1, wrapIndex, wrapNewIndex, handler, makeIndex, makeNewIndex
+        return raiser, handler
         """;
 
     private static readonly ConcurrentDictionary<IntPtr, LuaEnv> States = new();
@@ -81,11 +27,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     private readonly KeraLua.Lua _lua;
     private readonly List<HostFunction> _keepAlive = [];
     private readonly List<CustomLoader> _loaders = [];
-    private readonly int _wrapAnyRef;
-    private readonly int _wrap0Ref;
-    private readonly int _wrap1Ref;
-    private readonly int _wrapIndexRef;
-    private readonly int _wrapNewIndexRef;
+    private readonly int _raiserRef;
     private bool _disposed;
 
     public LuaEnv()
@@ -100,24 +42,17 @@ public sealed unsafe partial class LuaEnv : IDisposable
             throw new InvalidOperationException("Failed to create the Lua environment: " + LuaNative.ToStringValue(l, -1));
         }
 
-        LuaNative.lua_pushlightuserdata(l, LuaHost.Marker);
         PushGlobalField(l, "debug", "traceback");
         PushGlobalField(l, "_G", "tostring");
         PushGlobalField(l, "_G", "type");
         PushGlobalField(l, "_G", "error");
-        if (LuaNative.PCall(l, 5, 8, 0) != LuaNative.Ok)
+        if (LuaNative.PCall(l, 4, 2, 0) != LuaNative.Ok)
         {
             throw new InvalidOperationException("Failed to create the Lua environment: " + LuaNative.ToStringValue(l, -1));
         }
 
-        MakeNewIndexRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
-        MakeIndexRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         ErrorHandlerRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
-        _wrapNewIndexRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
-        _wrapIndexRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
-        _wrap1Ref = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
-        _wrap0Ref = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
-        _wrapAnyRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
+        _raiserRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
 
         Global = new LuaTable(this, LuaNative.RidxGlobals, owned: false);
         Exposure = new LuaExposure(this);
@@ -145,12 +80,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
     public Func<object, bool>? IsDestroyed { get; set; }
 
     public bool IsDisposed => _disposed;
-
-    /// <summary>Lua factory of instance <c>__index</c> functions: (getters, methods, slow) → function.</summary>
-    internal int MakeIndexRef { get; }
-
-    /// <summary>Lua factory of instance <c>__newindex</c> functions: (setters, slow) → function.</summary>
-    internal int MakeNewIndexRef { get; }
 
     /// <summary>Registry reference of the message handler that adds a traceback (pushed before protected calls).</summary>
     internal int ErrorHandlerRef { get; }
@@ -221,7 +150,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         LuaNative.PushString(l, "_PRELOAD");
         LuaNative.lua_rawget(l, LuaNative.RegistryIndex);
         LuaNative.PushString(l, name);
-        PushGuarded(l, open, WrapKind.Any);
+        PushGuarded(l, open);
         LuaNative.lua_rawset(l, -3);
         LuaNative.lua_settop(l, top);
     }
@@ -302,32 +231,15 @@ public sealed unsafe partial class LuaEnv : IDisposable
         return State;
     }
 
-    /// <summary>Pushes a guarded host function with no Lua wrapper: the caller (Lua code of the bridge) checks the marker.</summary>
-    internal void PushGuardedRaw(IntPtr l, KeraLua.LuaFunction fn)
+    /// <summary>
+    /// Pushes <paramref name="fn"/> as a guarded C function. <paramref name="level"/> is the level (for
+    /// <c>error</c>) of the Lua code an error is attributed to: 3 is the Lua code that called the function.
+    /// </summary>
+    internal void PushGuarded(IntPtr l, KeraLua.LuaFunction fn, int level = 3)
     {
-        var host = new HostFunction(fn);
+        var host = new HostFunction(fn, _raiserRef, level);
         _keepAlive.Add(host);
         host.Push(l);
-    }
-
-    internal void PushGuarded(IntPtr l, KeraLua.LuaFunction fn, WrapKind kind)
-    {
-        var host = new HostFunction(fn);
-        _keepAlive.Add(host);
-        int wrapRef = kind switch
-        {
-            WrapKind.None => _wrap0Ref,
-            WrapKind.One => _wrap1Ref,
-            WrapKind.Index => _wrapIndexRef,
-            WrapKind.NewIndex => _wrapNewIndexRef,
-            _ => _wrapAnyRef,
-        };
-        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, wrapRef);
-        host.Push(l);
-        if (LuaNative.PCall(l, 1, 1, 0) != LuaNative.Ok)
-        {
-            throw new InvalidOperationException("Failed to wrap a host function: " + LuaNative.ToStringValue(l, -1));
-        }
     }
 
     /// <summary>Turns the error object left by a failed protected call (through the handler) into an exception.</summary>
@@ -391,7 +303,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
             throw new InvalidOperationException("Failed to install the module searcher.");
         }
 
-        PushGuarded(l, SearchLoaders, WrapKind.Any);
+        PushGuarded(l, SearchLoaders);
         if (LuaNative.PCall(l, 1, 0, 0) != LuaNative.Ok)
         {
             throw new InvalidOperationException("Failed to install the module searcher: " + LuaNative.ToStringValue(l, -1));

@@ -21,6 +21,7 @@ public sealed unsafe class LuaExposure
     ];
 
     private readonly LuaEnv _env;
+    private readonly int _namesRef;
     private readonly Dictionary<Type, TypeMeta> _metas = [];
     private readonly List<TypeMeta> _metaById = [null!];
     private readonly List<Type> _extensionClasses = [];
@@ -31,6 +32,9 @@ public sealed unsafe class LuaExposure
     internal LuaExposure(LuaEnv env)
     {
         _env = env;
+        IntPtr l = env.State;
+        LuaNative.lua_createtable(l, 0, 64);
+        _namesRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
     }
 
     /// <summary>The namespace roots: Lua global name → .NET namespace.</summary>
@@ -60,10 +64,11 @@ public sealed unsafe class LuaExposure
         if (!_extensionClasses.Contains(type))
         {
             _extensionClasses.Add(type);
-            // Only names that found nothing can change meaning; those were never cached on the Lua side.
+            // Names that found nothing may now find an extension method.
             foreach (TypeMeta meta in _metas.Values)
             {
                 meta.InstanceByName.Clear();
+                meta.ByPointer.Clear();
             }
         }
     }
@@ -82,10 +87,10 @@ public sealed unsafe class LuaExposure
         LuaNative.lua_pushinteger(l, meta.Id);
         LuaNative.lua_rawsetp(l, -2, ClassKey);
         LuaNative.lua_createtable(l, 0, 6);
-        SetField(l, "__index", l2 => ClassIndex(meta, l2), WrapKind.Index);
-        SetField(l, "__newindex", l2 => ClassNewIndex(meta, l2), WrapKind.NewIndex);
-        SetField(l, "__call", l2 => ClassCall(meta, l2), WrapKind.Any);
-        SetField(l, "__tostring", l2 => PushText(l2, "class " + type.FullName), WrapKind.One);
+        SetField(l, "__index", l2 => ClassIndex(meta, l2));
+        SetField(l, "__newindex", l2 => ClassNewIndex(meta, l2));
+        SetField(l, "__call", l2 => ClassCall(meta, l2));
+        SetField(l, "__tostring", l2 => PushText(l2, "class " + type.FullName));
         LuaNative.PushString(l, "__name");
         LuaNative.PushString(l, "class " + type.FullName);
         LuaNative.lua_rawset(l, -3);
@@ -122,25 +127,11 @@ public sealed unsafe class LuaExposure
         IntPtr l = _env.State;
         int top = LuaNative.lua_gettop(l);
         LuaNative.lua_createtable(l, 0, 12);
-        meta.GettersRef = NewTableRef(l);
-        meta.MethodsRef = NewTableRef(l);
-        meta.SettersRef = NewTableRef(l);
-        LuaNative.PushString(l, "__index");
-        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _env.MakeIndexRef);
-        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, meta.GettersRef);
-        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, meta.MethodsRef);
-        _env.PushGuardedRaw(l, l2 => InstanceIndex(meta, l2));
-        CallFactory(l, 3);
-        LuaNative.lua_rawset(l, -3);
-        LuaNative.PushString(l, "__newindex");
-        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _env.MakeNewIndexRef);
-        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, meta.SettersRef);
-        _env.PushGuardedRaw(l, l2 => InstanceNewIndex(meta, l2));
-        CallFactory(l, 2);
-        LuaNative.lua_rawset(l, -3);
-        SetField(l, "__gc", _env.CollectObject, WrapKind.None);
-        SetField(l, "__tostring", l2 => PushText(l2, _env.ToHostObject(l2, 1)?.ToString() ?? "nil"), WrapKind.One);
-        SetField(l, "__eq", l2 => PushEquals(l2), WrapKind.One);
+        SetField(l, "__index", l2 => InstanceIndex(meta, l2));
+        SetField(l, "__newindex", l2 => InstanceNewIndex(meta, l2));
+        SetField(l, "__gc", _env.CollectObject);
+        SetField(l, "__tostring", l2 => PushText(l2, _env.ToHostObject(l2, 1)?.ToString() ?? "nil"));
+        SetField(l, "__eq", l2 => PushEquals(l2));
         foreach ((string ev, string method, bool lenient) in Operators)
         {
             MethodInfo[] ops = type.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => m.Name == method).ToArray();
@@ -164,7 +155,7 @@ public sealed unsafe class LuaExposure
         if (FindLength(type) is { } length)
         {
             var len = new ValueMember(type.Name + "." + length.Name, length);
-            SetField(l, "__len", l2 => len.Get(_env, l2, _env.ToHostObject(l2, 1)), WrapKind.One);
+            SetField(l, "__len", l2 => len.Get(_env, l2, _env.ToHostObject(l2, 1)));
         }
 
         LuaNative.PushString(l, "__name");
@@ -174,22 +165,6 @@ public sealed unsafe class LuaExposure
         ResolveIndexers(meta);
         LuaNative.lua_settop(l, top);
         return meta;
-    }
-
-    private static void CallFactory(IntPtr l, int nargs)
-    {
-        if (LuaNative.PCall(l, nargs, 1, 0) != LuaNative.Ok)
-        {
-            throw new InvalidOperationException("Failed to build a metatable: " + LuaNative.ToStringValue(l, -1));
-        }
-    }
-
-    private int NewTableRef(IntPtr l)
-    {
-        LuaNative.lua_createtable(l, 0, 8);
-        int r = _env.RefValue(l, -1);
-        LuaNative.lua_settop(l, -2);
-        return r;
     }
 
     private static PropertyInfo? FindLength(Type type)
@@ -229,10 +204,10 @@ public sealed unsafe class LuaExposure
         return 1;
     }
 
-    private void SetField(IntPtr l, string name, KeraLua.LuaFunction fn, WrapKind kind)
+    private void SetField(IntPtr l, string name, KeraLua.LuaFunction fn)
     {
         LuaNative.PushString(l, name);
-        _env.PushGuarded(l, fn, kind);
+        _env.PushGuarded(l, fn);
         LuaNative.lua_rawset(l, -3);
     }
 
@@ -388,7 +363,19 @@ public sealed unsafe class LuaExposure
         return self;
     }
 
-    /// <summary>First access of a key: resolves it, caches a getter or the method in the Lua-side tables, answers.</summary>
+    private int Assign(LuaMember m, IntPtr l, int idx, object self)
+    {
+        try
+        {
+            m.Set(_env, l, idx, self);
+            return 0;
+        }
+        catch (LuaConversionException e)
+        {
+            return LuaHost.RaiseError(l, $"Failed to set '{m.Label}': {e.Message}.");
+        }
+    }
+
     private int InstanceIndex(TypeMeta meta, IntPtr l)
     {
         object? self = Self(meta, l, out int error);
@@ -397,19 +384,8 @@ public sealed unsafe class LuaExposure
             return error;
         }
 
-        if (LuaNative.lua_type(l, 2) == LuaNative.TString
-            && FindInstance(meta, LuaNative.ToStringValue(l, 2)!) is { } m)
+        if (LuaNative.lua_type(l, 2) == LuaNative.TString && Lookup(meta, l) is { } m)
         {
-            if (m is MethodGroup)
-            {
-                m.Get(_env, l, self);
-                CacheIn(l, meta.MethodsRef);
-                return 1;
-            }
-
-            _env.PushGuardedRaw(l, l2 => Self(meta, l2, out int e) is { } o ? m.Get(_env, l2, o) : e);
-            CacheIn(l, meta.GettersRef);
-            LuaNative.lua_settop(l, -2);
             return m.Get(_env, l, self);
         }
 
@@ -430,16 +406,8 @@ public sealed unsafe class LuaExposure
             return error;
         }
 
-        if (LuaNative.lua_type(l, 2) == LuaNative.TString
-            && FindInstance(meta, LuaNative.ToStringValue(l, 2)!) is { } m)
+        if (LuaNative.lua_type(l, 2) == LuaNative.TString && Lookup(meta, l) is { } m)
         {
-            if (m is ValueMember or EventMember)
-            {
-                _env.PushGuardedRaw(l, l2 => Self(meta, l2, out int e) is { } o ? Assign(m, l2, 2, o) : e);
-                CacheIn(l, meta.SettersRef);
-                LuaNative.lua_settop(l, -2);
-            }
-
             return Assign(m, l, 3, self);
         }
 
@@ -452,27 +420,29 @@ public sealed unsafe class LuaExposure
         return LuaHost.RaiseError(l, $"Failed to set '{meta.Type.Name}.{LuaNative.ToStringValue(l, 2)}': no such member.");
     }
 
-    private int Assign(LuaMember m, IntPtr l, int idx, object self)
+    /// <summary>Finds the instance member named by the string at index 2, by address once its name is pinned.</summary>
+    private LuaMember? Lookup(TypeMeta meta, IntPtr l)
     {
-        try
+        nuint len;
+        byte* p = LuaNative.lua_tostringfast(l, 2, &len);
+        if (meta.ByPointer.TryGetValue((IntPtr)p, out LuaMember? m))
         {
-            m.Set(_env, l, idx, self);
-            return 0;
+            return m;
         }
-        catch (LuaConversionException e)
-        {
-            return LuaHost.RaiseError(l, $"Failed to set '{m.Label}': {e.Message}.");
-        }
-    }
 
-    /// <summary>tables[ref][key at 2] = value on top (left on the stack).</summary>
-    private static void CacheIn(IntPtr l, int tableRef)
-    {
-        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, tableRef);
-        LuaNative.lua_pushvalue(l, 2);
-        LuaNative.lua_pushvalue(l, -3);
-        LuaNative.lua_rawset(l, -3);
-        LuaNative.lua_settop(l, -2);
+        m = FindInstance(meta, System.Text.Encoding.UTF8.GetString(p, (int)len));
+        if (len <= 40)
+        {
+            // Short strings are interned: keeping this one alive keeps its address the key of every equal string.
+            LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _namesRef);
+            LuaNative.lua_pushvalue(l, 2);
+            LuaNative.lua_pushboolean(l, 1);
+            LuaNative.lua_rawset(l, -3);
+            LuaNative.lua_settop(l, -2);
+            meta.ByPointer[(IntPtr)p] = m;
+        }
+
+        return m;
     }
 
     private int ClassIndex(TypeMeta meta, IntPtr l)
@@ -539,7 +509,7 @@ public sealed unsafe class LuaExposure
     {
         LuaNative.lua_createtable(l, 0, 8);
         LuaNative.lua_createtable(l, 0, 2);
-        SetField(l, "__index", l2 => NamespaceIndex(ns, l2), WrapKind.One);
+        SetField(l, "__index", l2 => NamespaceIndex(ns, l2));
         LuaNative.lua_setmetatable(l, -2);
     }
 

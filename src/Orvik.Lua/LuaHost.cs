@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Orvik.Lua.Native;
 
 namespace Orvik.Lua;
@@ -7,16 +6,14 @@ namespace Orvik.Lua;
 /// The one way host functions meet Lua. A host function is a <see cref="KeraLua.LuaFunction"/>; it raises a Lua
 /// error by returning <see cref="RaiseError"/>. Functions pushed through <see cref="PushFunction"/> or
 /// <see cref="Register"/> are guarded: a .NET exception becomes a Lua error carrying its message, and the error is
-/// raised by a Lua-side wrapper after the host function has returned, so no longjmp ever crosses a managed frame.
+/// raised by Lua itself as the host function returns (a to-be-closed value whose <c>__close</c> calls
+/// <c>error</c>), so no longjmp ever crosses a managed frame and a successful call costs nothing extra.
 /// Never call <c>lua_error</c> (or KeraLua's <c>Error</c>) from C#.
 /// </summary>
 public static unsafe class LuaHost
 {
     /// <summary>What a guarded host function returns to ask for a Lua error; the message is on top of the stack.</summary>
     public const int ErrorSentinel = -0x4C5545;
-
-    // A process-wide unique light userdata: the wrapper raises when a host function returns it first.
-    internal static readonly void* Marker = (void*)Marshal.AllocHGlobal(1);
 
     /// <summary>Pushes <paramref name="message"/> and returns the sentinel: <c>return LuaHost.RaiseError(L, "...");</c></summary>
     public static int RaiseError(IntPtr l, string message)
@@ -29,7 +26,7 @@ public static unsafe class LuaHost
     public static void PushFunction(IntPtr l, KeraLua.LuaFunction fn)
     {
         LuaEnv env = LuaEnv.FromState(l);
-        env.PushGuarded(l, fn, WrapKind.Any);
+        env.PushGuarded(l, fn);
     }
 
     /// <summary>Sets <c>t[name]</c> to a guarded function, where <paramref name="tableIndex"/> is the table's stack index.</summary>

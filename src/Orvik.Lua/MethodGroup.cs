@@ -44,7 +44,7 @@ internal sealed unsafe class MethodGroup : LuaMember
     {
         if (_functionRef == 0)
         {
-            env.PushGuarded(l, Call, ResultCount switch { 0 => WrapKind.None, 1 => WrapKind.One, _ => WrapKind.Any });
+            env.PushGuarded(l, Call);
             _functionRef = env.RefValue(l, -1);
             return 1;
         }

@@ -17,12 +17,8 @@ internal sealed class TypeMeta
 
     public int ClassRef { get; set; }
 
-    /// <summary>Lua tables the instance metamethods consult first: name → getter, method, setter.</summary>
-    public int GettersRef { get; set; }
-
-    public int MethodsRef { get; set; }
-
-    public int SettersRef { get; set; }
+    /// <summary>Instance members by the address of their interned (and pinned) Lua name string.</summary>
+    public Dictionary<IntPtr, LuaMember?> ByPointer { get; } = [];
 
     public Dictionary<string, LuaMember?> InstanceByName { get; } = new(StringComparer.Ordinal);
 

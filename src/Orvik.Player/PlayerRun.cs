@@ -12,6 +12,9 @@ internal static class PlayerRun
     /// <summary>Length of a headless frame.</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
 
+    /// <summary>Frames a second of the window unless the game sets its own target frame rate.</summary>
+    public const int WindowFrameRate = 60;
+
     /// <summary>Exit code when the run could not start or a scene failed to build.</summary>
     public const int FailureExitCode = 1;
 
@@ -41,7 +44,7 @@ internal static class PlayerRun
         try
         {
             if (!options.Headless)
-                window = new RaylibWindow(options.Width, options.Height, "Orvik");
+                window = new RaylibWindow(options.Width, options.Height, "Orvik", WindowFrameRate);
             engine = new GameEngine(new EngineOptions
             {
                 ScreenWidth = window?.Width ?? options.Width,
@@ -113,6 +116,8 @@ internal static class PlayerRun
             input.Feed(engine, window);
             if (engine.QuitRequested)
                 break;
+            // The game may ask for its own frame rate; the window's default pace stands otherwise.
+            window.TargetFps = engine.TargetFrameRate > 0 ? engine.TargetFrameRate : WindowFrameRate;
             // The first frame has no measured length yet.
             engine.Step(frames == 0 ? HeadlessFrameSeconds : window.FrameSeconds);
             window.BeginFrame(0, 0, 0);

@@ -7,7 +7,7 @@ public sealed class TestEngine : IDisposable
 {
     public TestEngine(int width = 800, int height = 600, string? resources = null)
     {
-        Engine = new GameEngine(new EngineOptions { ScreenWidth = width, ScreenHeight = height, BuiltinResourcesPath = resources });
+        Engine = new GameEngine(new EngineOptions { ScreenWidth = width, ScreenHeight = height, BuiltinResourcesPath = resources, LogToStderr = false });
         Engine.Log.AddSink(LogSink);
     }
 
@@ -23,16 +23,5 @@ public sealed class TestEngine : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        string data = Engine.PersistentDataPath;
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => Engine.Dispose();
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 using Orvik.Content;
@@ -5,9 +6,10 @@ using Orvik.Content;
 namespace Orvik.ContentBuild;
 
 /// <summary>
-/// Turns a game folder into the program's built-in content: the Lua sources under "Assets/LuaSrc/" (scrambled
-/// unless plain), packed into "luascripts_" bundles, a catalog with its hash, the settings file, and a copy of the
-/// game's "BuiltinResources/" files.
+/// Turns a game folder into the program's content: the Lua sources under "Assets/LuaSrc/" (scrambled unless plain)
+/// packed into "luascripts_" bundles, the asset groups of "content.json" packed into their bundles (built in, or
+/// remote and perhaps also shipped), a catalog with its hash, the settings file, the shipped-bundle list, and a copy
+/// of the game's "BuiltinResources/" files.
 /// </summary>
 internal sealed class ContentBuilder
 {
@@ -15,6 +17,7 @@ internal sealed class ContentBuilder
     public const string BuiltinFolder = "BuiltinResources";
     public const string BundlesFolder = "bundles";
     public const string CatalogFileName = "catalog.json";
+    public const string ShippedListFileName = "local_asset_bundles.txt";
     public const string ScriptBundlePrefix = "luascripts_";
     public const string LocatorId = "builtin";
 
@@ -33,21 +36,22 @@ internal sealed class ContentBuilder
         {
             throw new DirectoryNotFoundException($"Failed to build content of '{game}': it has no '{ScriptsFolder}' folder.");
         }
+        var manifest = ContentManifest.Load(game);
+        var remoteFolder = request.RemoteFolder is null ? null : Path.GetFullPath(request.RemoteFolder);
+        if (manifest.Groups.Exists(g => g.Remote) && remoteFolder is null)
+        {
+            throw new InvalidDataException($"Failed to build content of '{game}': it has remote groups but no remote folder was given.");
+        }
         var output = Path.GetFullPath(request.OutputFolder);
         var bundlesDir = Path.Combine(output, BundlesFolder);
         Directory.CreateDirectory(bundlesDir);
         var guids = AssetGuids.Load(game);
-
-        var scripts = Directory.EnumerateFiles(scriptsRoot, "*.lua", SearchOption.AllDirectories)
-            .Select(f => (File: f, Relative: ContentPaths.Slashes(Path.GetRelativePath(scriptsRoot, f))))
-            .OrderBy(s => s.Relative, StringComparer.Ordinal)
-            .ToList();
-        var groups = scripts.GroupBy(s => BundleKeyOf(s.Relative)).OrderBy(g => g.Key, StringComparer.Ordinal).ToList();
+        var version = request.Version.ToString(CultureInfo.InvariantCulture);
 
         var catalog = new ContentCatalogData
         {
             LocatorId = LocatorId,
-            BuildVersion = request.Version.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            BuildVersion = version,
             Providers =
             {
                 Provider(typeof(SyncBundleProvider)),
@@ -55,56 +59,35 @@ internal sealed class ContentBuilder
             },
         };
         var written = new List<string>();
-        var done = 0;
-        foreach (var group in groups)
+        var scripts = PackScripts(catalog, scriptsRoot, bundlesDir, guids, request.Plain, written);
+        var shipped = new List<(string Remote, string Local)>();
+        var assets = 0;
+        foreach (var group in manifest.Groups)
         {
-            var bundleFile = Path.Combine(bundlesDir, group.Key + ".bundle");
-            var entries = group.Select(s => (Name: ScriptsFolder + "/" + s.Relative, Data: ScriptBytes(s.File, request.Plain))).ToList();
-            WriteBundle(bundleFile, entries);
-            written.Add(bundleFile);
-            var bundleIndex = catalog.Locations.Count;
-            catalog.Locations.Add(new CatalogLocationEntry
-            {
-                InternalId = "{RuntimePath}/" + group.Key + ".bundle",
-                PrimaryKey = group.Key,
-                ResourceType = ResourceTypes.AssetBundleName,
-                Provider = ProviderId(typeof(SyncBundleProvider)),
-                Data = new AssetBundleRequestOptions
-                {
-                    BundleName = group.Key,
-                    BundleSize = new FileInfo(bundleFile).Length,
-                    Hash = ContentHash.Sha256HexOfFile(bundleFile),
-                },
-            });
-            AddKey(catalog, group.Key, bundleIndex);
-            foreach (var s in group)
-            {
-                var assetPath = ScriptsFolder + "/" + s.Relative;
-                var index = catalog.Locations.Count;
-                catalog.Locations.Add(new CatalogLocationEntry
-                {
-                    InternalId = assetPath,
-                    PrimaryKey = s.Relative,
-                    ResourceType = ResourceTypes.TextAssetName,
-                    Provider = ProviderId(typeof(SyncBundledAssetProvider)),
-                    Dependencies = [bundleIndex],
-                });
-                AddKey(catalog, s.Relative, index);
-                AddKey(catalog, guids.For(assetPath), index);
-                Progress?.Invoke("scripts", ++done, scripts.Count);
-            }
+            assets += PackGroup(catalog, game, group, manifest, bundlesDir, remoteFolder, guids, written, shipped);
         }
         RemoveStaleBundles(bundlesDir, written);
 
         var catalogPath = Path.Combine(bundlesDir, CatalogFileName);
         var json = catalog.ToJson();
+        var hash = Encoding.ASCII.GetBytes(ContentHash.Sha256Hex(json));
         WriteAtomically(catalogPath, json);
-        WriteAtomically(Path.ChangeExtension(catalogPath, ".hash"), Encoding.ASCII.GetBytes(ContentHash.Sha256Hex(json)));
-        var settings = new ContentSettings { Catalogs = { new ContentSettingsCatalog { Path = "{RuntimePath}/" + CatalogFileName } } };
+        WriteAtomically(Path.ChangeExtension(catalogPath, ".hash"), hash);
+        string? remoteCatalog = null;
+        var settingsCatalog = new ContentSettingsCatalog { Path = "{RuntimePath}/" + CatalogFileName };
+        if (remoteFolder is not null && manifest.Groups.Exists(g => g.Remote))
+        {
+            var name = "catalog_" + version;
+            remoteCatalog = Path.Combine(remoteFolder, name + ".json");
+            WriteAtomically(remoteCatalog, json);
+            WriteAtomically(Path.ChangeExtension(remoteCatalog, ".hash"), hash);
+            settingsCatalog.Remote = manifest.RemoteLoadPath!.TrimEnd('/') + "/" + name + ".json";
+        }
         var settingsPath = Path.Combine(output, ContentSettings.FileName);
-        WriteAtomically(settingsPath, settings.ToJson());
+        WriteAtomically(settingsPath, new ContentSettings { Catalogs = { settingsCatalog } }.ToJson());
+        WriteShippedList(Path.Combine(output, ShippedListFileName), version, shipped);
         CopyBuiltins(Path.Combine(game, BuiltinFolder), output);
-        return new BuildResult(catalogPath, settingsPath, written, scripts.Count);
+        return new BuildResult(catalogPath, settingsPath, written, scripts) { Assets = assets, RemoteCatalogPath = remoteCatalog };
     }
 
     /// <summary>Scripts of one top-level folder share a bundle; scripts directly in the folder go to "luascripts_main".</summary>
@@ -118,6 +101,143 @@ internal sealed class ContentBuilder
             sb.Append(char.IsAsciiLetterOrDigit(c) || c == '_' ? c : '_');
         }
         return sb.ToString();
+    }
+
+    internal static bool IsBundleName(string? name) =>
+        !string.IsNullOrEmpty(name) && name.Length <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
+
+    /// <summary>The catalog's resource type of an asset file, by extension.</summary>
+    internal static string ResourceTypeOf(string path) => Path.GetExtension(path).ToLowerInvariant() switch
+    {
+        ".json" => "ObjectTemplate",
+        ".png" => "Sprite",
+        ".bytes" or ".bin" or ".pb" => ResourceTypes.BytesName,
+        _ => ResourceTypes.TextAssetName,
+    };
+
+    private int PackScripts(ContentCatalogData catalog, string scriptsRoot, string bundlesDir, AssetGuids guids, bool plain,
+        List<string> written)
+    {
+        var scripts = Directory.EnumerateFiles(scriptsRoot, "*.lua", SearchOption.AllDirectories)
+            .Select(f => (File: f, Relative: ContentPaths.Slashes(Path.GetRelativePath(scriptsRoot, f))))
+            .OrderBy(s => s.Relative, StringComparer.Ordinal)
+            .ToList();
+        var done = 0;
+        foreach (var group in scripts.GroupBy(s => BundleKeyOf(s.Relative)).OrderBy(g => g.Key, StringComparer.Ordinal))
+        {
+            var bundleFile = Path.Combine(bundlesDir, group.Key + ".bundle");
+            WriteBundle(bundleFile, group.Select(s => (ScriptsFolder + "/" + s.Relative, ScriptBytes(s.File, plain))).ToList());
+            written.Add(bundleFile);
+            var bundleIndex = AddBundleLocation(catalog, group.Key, "{RuntimePath}/" + group.Key + ".bundle", bundleFile);
+            foreach (var s in group)
+            {
+                var assetPath = ScriptsFolder + "/" + s.Relative;
+                var index = AddAssetLocation(catalog, assetPath, s.Relative, ResourceTypes.TextAssetName, bundleIndex);
+                AddKey(catalog, s.Relative, index);
+                AddKey(catalog, guids.For(assetPath), index);
+                Progress?.Invoke("scripts", ++done, scripts.Count);
+            }
+        }
+        return scripts.Count;
+    }
+
+    private int PackGroup(ContentCatalogData catalog, string game, ContentGroup group, ContentManifest manifest,
+        string bundlesDir, string? remoteFolder, AssetGuids guids, List<string> written, List<(string, string)> shipped)
+    {
+        var files = new SortedDictionary<string, string>(StringComparer.Ordinal); // asset path → file
+        foreach (var p in group.Paths)
+        {
+            var full = Path.GetFullPath(Path.Combine(game, p));
+            if (!full.StartsWith(game + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                throw new InvalidDataException($"Failed to pack group '{group.Name}': '{p}' lies outside the game folder.");
+            }
+            var found = Directory.Exists(full) ? Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories)
+                : File.Exists(full) ? [full]
+                : throw new FileNotFoundException($"Failed to pack group '{group.Name}': '{p}' does not exist.");
+            foreach (var f in found)
+            {
+                files[ContentPaths.Slashes(Path.GetRelativePath(game, f))] = f;
+            }
+        }
+        var entries = files.Select(kv => (Name: kv.Key, Data: File.ReadAllBytes(kv.Value))).ToList();
+        string bundleFile, internalId;
+        if (group.Remote)
+        {
+            // Remote bundles carry their hash in the name: versions side by side in one folder never collide.
+            var temp = Path.Combine(remoteFolder!, group.Name + ".bundle.building");
+            Directory.CreateDirectory(remoteFolder!);
+            WriteBundle(temp, entries);
+            var fileName = group.Name + "_" + ContentHash.Sha256HexOfFile(temp)[..16] + ".bundle";
+            bundleFile = Path.Combine(remoteFolder!, fileName);
+            File.Move(temp, bundleFile, overwrite: true);
+            internalId = manifest.RemoteLoadPath!.TrimEnd('/') + "/" + fileName;
+            if (group.Shipped)
+            {
+                var dir = new Uri(internalId).AbsolutePath;
+                dir = dir[..(dir.LastIndexOf('/') + 1)];
+                var local = Path.Combine(bundlesDir, dir.Trim('/'), fileName);
+                Directory.CreateDirectory(Path.GetDirectoryName(local)!);
+                File.Copy(bundleFile, local, overwrite: true);
+                written.Add(local);
+                shipped.Add((fileName, fileName));
+            }
+        }
+        else
+        {
+            bundleFile = Path.Combine(bundlesDir, group.Name + ".bundle");
+            WriteBundle(bundleFile, entries);
+            written.Add(bundleFile);
+            internalId = "{RuntimePath}/" + group.Name + ".bundle";
+        }
+        var bundleIndex = AddBundleLocation(catalog, group.Name, internalId, bundleFile);
+        var done = 0;
+        foreach (var (assetPath, _) in entries)
+        {
+            var address = assetPath.StartsWith("Assets/", StringComparison.Ordinal) ? assetPath["Assets/".Length..] : assetPath;
+            var index = AddAssetLocation(catalog, assetPath, address, ResourceTypeOf(assetPath), bundleIndex);
+            AddKey(catalog, address, index);
+            AddKey(catalog, guids.For(assetPath), index);
+            foreach (var label in group.Labels)
+            {
+                AddKey(catalog, label, index);
+            }
+            Progress?.Invoke(group.Name, ++done, entries.Count);
+        }
+        return entries.Count;
+    }
+
+    private static int AddBundleLocation(ContentCatalogData catalog, string name, string internalId, string file)
+    {
+        var index = catalog.Locations.Count;
+        catalog.Locations.Add(new CatalogLocationEntry
+        {
+            InternalId = internalId,
+            PrimaryKey = name,
+            ResourceType = ResourceTypes.AssetBundleName,
+            Provider = ProviderId(typeof(SyncBundleProvider)),
+            Data = new AssetBundleRequestOptions
+            {
+                BundleName = name,
+                BundleSize = new FileInfo(file).Length,
+                Hash = ContentHash.Sha256HexOfFile(file),
+            },
+        });
+        AddKey(catalog, name, index);
+        return index;
+    }
+
+    private static int AddAssetLocation(ContentCatalogData catalog, string assetPath, string address, string type, int bundle)
+    {
+        catalog.Locations.Add(new CatalogLocationEntry
+        {
+            InternalId = assetPath,
+            PrimaryKey = address,
+            ResourceType = type,
+            Provider = ProviderId(typeof(SyncBundledAssetProvider)),
+            Dependencies = [bundle],
+        });
+        return catalog.Locations.Count - 1;
     }
 
     private static byte[] ScriptBytes(string file, bool plain)
@@ -161,6 +281,16 @@ internal sealed class ContentBuilder
         File.Move(temp, path, overwrite: true);
     }
 
+    private static void WriteShippedList(string path, string version, List<(string Remote, string Local)> shipped)
+    {
+        var sb = new StringBuilder(version).Append('\n');
+        foreach (var (remote, local) in shipped)
+        {
+            sb.Append(remote).Append('|').Append(local).Append('\n');
+        }
+        WriteAtomically(path, Encoding.UTF8.GetBytes(sb.ToString()));
+    }
+
     private static void WriteAtomically(string path, byte[] data)
     {
         var temp = path + ".tmp";
@@ -171,7 +301,7 @@ internal sealed class ContentBuilder
     private static void RemoveStaleBundles(string bundlesDir, List<string> written)
     {
         var keep = new HashSet<string>(written, StringComparer.Ordinal);
-        foreach (var f in Directory.EnumerateFiles(bundlesDir, "*.bundle"))
+        foreach (var f in Directory.EnumerateFiles(bundlesDir, "*.bundle", SearchOption.AllDirectories))
         {
             if (!keep.Contains(f))
             {
@@ -200,7 +330,10 @@ internal sealed class ContentBuilder
         {
             catalog.Keys[key] = list = new List<int>(1);
         }
-        list.Add(index);
+        if (!list.Contains(index))
+        {
+            list.Add(index);
+        }
     }
 
     private static string ProviderId(Type t) => t.FullName!;

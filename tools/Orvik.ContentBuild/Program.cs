@@ -11,18 +11,20 @@ public static class Program
         var output = new Option<DirectoryInfo>("--out") { Description = "The built-in resources folder to write.", Required = true };
         var plain = new Option<bool>("--plain") { Description = "Pack Lua sources unscrambled." };
         var version = new Option<long>("--content-version") { Description = "Content version recorded in the catalog." };
-        var root = new RootCommand("Builds the bundles, catalog and settings of a game folder.") { game, output, plain, version };
+        var remote = new Option<DirectoryInfo?>("--remote-out") { Description = "The remote folder: remote bundles and catalog_<version>." };
+        var root = new RootCommand("Builds the bundles, catalog and settings of a game folder.") { game, output, plain, version, remote };
         root.SetAction(parse =>
         {
             var request = new BuildRequest(parse.GetValue(game)!.FullName, parse.GetValue(output)!.FullName)
             {
                 Plain = parse.GetValue(plain),
                 Version = parse.GetValue(version),
+                RemoteFolder = parse.GetValue(remote)?.FullName,
             };
             try
             {
                 var result = Run(request);
-                Console.WriteLine($"{result.Scripts} scripts in {result.Bundles.Count} bundles: {result.CatalogPath}");
+                Console.WriteLine($"{result.Scripts} scripts and {result.Assets} assets in {result.Bundles.Count} bundles: {result.CatalogPath}");
                 return 0;
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)

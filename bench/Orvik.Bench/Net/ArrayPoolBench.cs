@@ -11,7 +11,7 @@ public class ArrayPoolBench
     [Params(64, 4096, 65536)]
     public int Size { get; set; }
 
-    [Params(1, 8)]
+    [Params(1, 2, 8)]
     public int Threads { get; set; }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Ops)]

@@ -11,7 +11,8 @@ namespace Orvik.Bench.Net;
 [MemoryDiagnoser]
 public class DeliveryBench
 {
-    private const int Messages = 100;
+    // Within one bucket's free list (51), as a frame's deliveries normally are.
+    private const int Messages = 32;
 
     private byte[] _blob = [];
     private GameEngine _engine = null!;

@@ -12,6 +12,7 @@ public abstract class Behaviour : Component
     internal BehaviourHooks Hooks;
     internal bool Awoken;
     internal bool Started;
+    internal bool InStartQueue;
     /// <summary>OnEnable ran and OnDisable has not yet: the behaviour is active and enabled.</summary>
     internal bool Live;
     internal long CreationIndex;
@@ -182,6 +183,10 @@ public abstract class Behaviour : Component
     private void GoLive()
     {
         Live = true;
+        if (!Started)
+        {
+            EngineInstance.QueueStart(this);
+        }
         if ((Hooks & BehaviourHooks.OnEnable) != 0)
         {
             EngineInstance.Invoke(this, static b => b.OnEnable(), "OnEnable");

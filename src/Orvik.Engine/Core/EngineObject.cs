@@ -17,6 +17,8 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed (immediately or at the end of a frame).</summary>
     public bool IsDestroyed { get; private protected set; }
 
+    internal bool DestroyQueued;
+
     /// <summary>False for null and for destroyed objects.</summary>
     public static bool Exists(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
@@ -39,6 +41,33 @@ public abstract class EngineObject
                 obj.DestroyNow();
                 break;
         }
+    }
+
+    /// <summary>Destroys after <paramref name="delaySeconds"/> of scaled game time, at the end of that frame.</summary>
+    public static void Destroy(EngineObject? obj, float delaySeconds)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+        if (delaySeconds <= 0f)
+        {
+            Destroy(obj);
+            return;
+        }
+        GameEngine engine = obj switch
+        {
+            SceneObject so => so.EngineInstance,
+            Component c => c.EngineInstance,
+            _ => GameEngine.RequireCurrent(),
+        };
+        engine.StartTask(DestroyLater(obj, delaySeconds));
+    }
+
+    private static System.Collections.IEnumerator DestroyLater(EngineObject obj, float delaySeconds)
+    {
+        yield return new WaitForSeconds(delaySeconds);
+        Destroy(obj);
     }
 
     /// <summary>Destroys at once; OnDisable and OnDestroy run before this returns.</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 
 namespace Orvik.Engine;
 
@@ -13,6 +12,7 @@ public sealed partial class GameEngine : IDisposable
     [ThreadStatic]
     private static GameEngine? t_current;
     private static GameEngine? s_process;
+    private static int s_live;
 
     private readonly HookList _update = new();
     private readonly HookList _lateUpdate = new();
@@ -31,6 +31,8 @@ public sealed partial class GameEngine : IDisposable
     private bool _inStep;
     private bool _quitPending;
     private bool _disposed;
+    private string? _persistentDataPath;
+    private bool _ownsDataFolder;
 
     public GameEngine(EngineOptions? options = null)
     {
@@ -44,19 +46,24 @@ public sealed partial class GameEngine : IDisposable
         TaskRunner = new FrameTaskRunner(this);
         RenderModel = new RenderModel();
         _renderBuilder = new RenderModelBuilder(this);
-        PersistentDataPath = Options.PersistentDataPath
-            ?? Path.Combine(Path.GetTempPath(), "orvik-data-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(PersistentDataPath);
-        TemporaryCachePath = Path.Combine(PersistentDataPath, "cache");
+        if (Options.PersistentDataPath is { } data)
+        {
+            _persistentDataPath = Path.GetFullPath(data);
+            Directory.CreateDirectory(_persistentDataPath);
+        }
         DeviceUniqueIdentifier = Options.DeviceUniqueIdentifier ?? Guid.NewGuid().ToString("N");
+        Interlocked.Increment(ref s_live);
         if (Options.MakeCurrent)
         {
             MakeCurrent();
         }
     }
 
-    /// <summary>The engine of this thread, else the engine most recently made current in the process.</summary>
-    public static GameEngine? Current => t_current ?? s_process;
+    /// <summary>
+    /// The engine of this thread; on other threads (socket workers, downloads) the process's engine when exactly
+    /// one is alive, so that several engines side by side (tests) never see each other's state.
+    /// </summary>
+    public static GameEngine? Current => t_current ?? (Volatile.Read(ref s_live) == 1 ? s_process : null);
 
     public EngineOptions Options { get; }
     public EngineLog Log { get; }
@@ -64,10 +71,27 @@ public sealed partial class GameEngine : IDisposable
     public InputState Input { get; }
     public ScreenState Screen { get; }
     public RenderModel RenderModel { get; }
-    public string PersistentDataPath { get; }
-    public string TemporaryCachePath { get; }
+    /// <summary>
+    /// The folder the game may write to. Without <see cref="EngineOptions.PersistentDataPath"/> a fresh temporary
+    /// folder is made on first use and removed again by <see cref="Dispose"/>.
+    /// </summary>
+    public string PersistentDataPath
+    {
+        get
+        {
+            if (_persistentDataPath is null)
+            {
+                _persistentDataPath = Directory.CreateTempSubdirectory("orvik-data-").FullName;
+                _ownsDataFolder = true;
+            }
+            return _persistentDataPath;
+        }
+    }
+
+    public string TemporaryCachePath => Path.Combine(PersistentDataPath, "cache");
     public string DeviceUniqueIdentifier { get; }
     public int TargetFrameRate { get; set; } = -1;
+    public bool RunInBackground { get; set; }
 
     /// <summary>Resolves asset references of templates and scenes (the content system installs one).</summary>
     public IAssetResolver? AssetResolver { get; set; }
@@ -247,7 +271,7 @@ public sealed partial class GameEngine : IDisposable
             for (int i = 0, n = _focus.Count; i < n; i++)
             {
                 Behaviour b = _focus[i];
-                if (!b.IsDestroyed && b.Awoken)
+                if (b.Live && !b.IsDestroyed)
                 {
                     Invoke(b, focused ? static x => x.CallFocus(true) : static x => x.CallFocus(false), "OnApplicationFocus");
                 }
@@ -256,7 +280,7 @@ public sealed partial class GameEngine : IDisposable
             for (int i = 0, n = _pause.Count; i < n; i++)
             {
                 Behaviour b = _pause[i];
-                if (!b.IsDestroyed && b.Awoken)
+                if (b.Live && !b.IsDestroyed)
                 {
                     Invoke(b, focused ? static x => x.CallPause(false) : static x => x.CallPause(true), "OnApplicationPause");
                 }
@@ -286,6 +310,16 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
+    /// <summary>Called when a behaviour goes live before it has started; the next start stage starts it.</summary>
+    internal void QueueStart(Behaviour b)
+    {
+        if (!b.InStartQueue)
+        {
+            b.InStartQueue = true;
+            _startPending.Add(b);
+        }
+    }
+
     private void RunStarts()
     {
         int n = _startPending.Count;
@@ -293,28 +327,21 @@ public sealed partial class GameEngine : IDisposable
         {
             return;
         }
-        bool any = false;
         for (int i = 0; i < n; i++)
         {
-            Behaviour? b = _startPending[i];
-            if (b is null)
-            {
-                any = true;
-                continue;
-            }
-            if (b.IsDestroyed)
-            {
-                _startPending[i] = null;
-                any = true;
-                continue;
-            }
-            if (!b.Live)
-            {
-                continue;
-            }
+            Behaviour b = _startPending[i]!;
             _startPending[i] = null;
-            any = true;
+            b.InStartQueue = false;
+            // Gone or switched off again: it is queued anew when it goes live.
+            if (b.IsDestroyed || !b.Live || b.Started)
+            {
+                continue;
+            }
             b.Started = true;
+            if ((b.Hooks & BehaviourHooks.Start) == 0)
+            {
+                continue;
+            }
             try
             {
                 b.CallStart();
@@ -324,10 +351,7 @@ public sealed partial class GameEngine : IDisposable
                 ReportHookError(b, "Start", e);
             }
         }
-        if (any)
-        {
-            _startPending.RemoveAll(static b => b is null);
-        }
+        _startPending.RemoveRange(0, n);
     }
 
     private void RunHook(HookList list, BehaviourHooks hook)
@@ -388,14 +412,9 @@ public sealed partial class GameEngine : IDisposable
     {
         b.CreationIndex = ++_creationCounter;
         BehaviourHooks h = b.Hooks;
-        if ((h & BehaviourHooks.Start) != 0)
-        {
-            _startPending.Add(b);
-        }
-        else
-        {
-            b.Started = true;
-        }
+        // Only behaviours with per-frame work wait for the start stage; the rest count as started.
+        const BehaviourHooks frameHooks = BehaviourHooks.Start | BehaviourHooks.Update | BehaviourHooks.LateUpdate | BehaviourHooks.FixedUpdate;
+        b.Started = (h & frameHooks) == 0;
         if ((h & BehaviourHooks.Update) != 0)
         {
             _update.Add(b);
@@ -469,8 +488,9 @@ public sealed partial class GameEngine : IDisposable
 
     internal void QueueDestroy(EngineObject obj)
     {
-        if (!obj.IsDestroyed && !_destroyQueue.Contains(obj))
+        if (!obj.IsDestroyed && !obj.DestroyQueued)
         {
+            obj.DestroyQueued = true;
             _destroyQueue.Add(obj);
         }
     }
@@ -510,7 +530,7 @@ public sealed partial class GameEngine : IDisposable
             for (int i = 0, n = _quit.Count; i < n; i++)
             {
                 Behaviour b = _quit[i];
-                if (!b.IsDestroyed && b.Awoken)
+                if (b.Live && !b.IsDestroyed)
                 {
                     Invoke(b, static x => x.CallQuit(), "OnApplicationQuit");
                 }
@@ -555,15 +575,32 @@ public sealed partial class GameEngine : IDisposable
         {
             Scenes.DestroyEverything();
             TaskRunner.Clear();
+            if (_ownsDataFolder)
+            {
+                TryDeleteFolder(_persistentDataPath!);
+            }
         }
         finally
         {
             _disposed = true;
+            Interlocked.Decrement(ref s_live);
             t_current = previous == this ? null : previous;
             if (s_process == this)
             {
                 s_process = null;
             }
+        }
+    }
+
+    private void TryDeleteFolder(string path)
+    {
+        try
+        {
+            Directory.Delete(path, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Failed to remove the temporary data folder '{path}': {e.Message}.");
         }
     }
 
@@ -580,6 +617,4 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>How many behaviours each per-frame hook list holds (for tests of the no-override cost).</summary>
     internal (int Update, int LateUpdate, int FixedUpdate, int StartPending) HookListSizes =>
         (_update.Count, _lateUpdate.Count, _fixedUpdate.Count, _startPending.Count);
-
-    internal static Vector2 ScreenSize(GameEngine e) => new(e.Screen.Width, e.Screen.Height);
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Orvik.Engine;
 
 /// <summary>
@@ -382,6 +380,11 @@ public sealed partial class SceneObject : EngineObject
 
     internal void RemoveComponent(Component c) => ComponentList.Remove(c);
 
+    /// <summary>An active object by name, or by path "Root/Child" (see <see cref="SceneManager.Find"/>).</summary>
+    public static SceneObject? Find(string nameOrPath) => SceneManager.Find(nameOrPath);
+
+    public static SceneObject? FindWithTag(string tag) => SceneManager.FindWithTag(tag);
+
     /// <summary>Keeps the object's root (and so the object) alive across <see cref="SceneManager.LoadScene(string)"/>.</summary>
     public static void DontDestroyOnLoad(EngineObject? obj)
     {
@@ -458,11 +461,4 @@ public sealed partial class SceneObject : EngineObject
     }
 
     public override string ToString() => Name;
-
-    /// <summary>Vector helpers for the common case of placing a new object.</summary>
-    internal void Place(Vector3 position, Quaternion rotation)
-    {
-        _transform.Position = position;
-        _transform.Rotation = rotation;
-    }
 }

@@ -17,7 +17,11 @@ public static class Application
     public static bool IsPlaying => !Engine.QuitRequested;
     public static bool IsFocused => Engine.IsFocused;
     public static bool IsPaused => Engine.IsPaused;
-    public static bool RunInBackground { get; set; }
+    public static bool RunInBackground
+    {
+        get => Engine.RunInBackground;
+        set => Engine.RunInBackground = value;
+    }
 
     /// <summary>Frames per second the backend aims at; -1 lets it choose.</summary>
     public static int TargetFrameRate

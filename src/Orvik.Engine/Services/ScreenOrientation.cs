@@ -7,5 +7,4 @@ public enum ScreenOrientation
     PortraitUpsideDown = 2,
     LandscapeLeft = 3,
     LandscapeRight = 4,
-    AutoRotation = 5,
 }

@@ -5,8 +5,9 @@ namespace Orvik.Engine;
 /// <summary>
 /// A routine that runs one step per frame on a behaviour. It yields <c>null</c> (next frame),
 /// <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>,
-/// <see cref="WaitWhile"/>, <see cref="WaitForEndOfFrame"/>, another <see cref="FrameTask"/> (waits for it to end)
-/// or a nested <see cref="IEnumerator"/> (runs it to its end, first step at once). An exception in a step ends
+/// <see cref="WaitWhile"/>, <see cref="WaitForEndOfFrame"/>, another <see cref="FrameTask"/> (waits for it to end),
+/// a <see cref="Task"/> (waits until it completed; checked once per frame, so completions stay on the main thread)
+/// or a nested <see cref="IEnumerator"/> (runs it to its end, first step at once). Anything else waits one frame. An exception in a step ends
 /// the task and is logged.
 /// </summary>
 public sealed class FrameTask

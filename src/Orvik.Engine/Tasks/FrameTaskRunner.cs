@@ -79,6 +79,8 @@ internal sealed class FrameTaskRunner
                 return false;
             case FrameTask other:
                 return other.IsDone;
+            case Task pending:
+                return pending.IsCompleted;
             case FrameWait custom:
                 try
                 {
@@ -130,6 +132,11 @@ internal sealed class FrameTaskRunner
                     t.Waiting = other;
                     return;
                 case FrameTask:
+                    continue;
+                case Task pending when !pending.IsCompleted:
+                    t.Waiting = pending;
+                    return;
+                case Task:
                     continue;
                 case WaitForSeconds ws:
                     t.Waiting = ws;

@@ -41,16 +41,6 @@ public static class WebTransport
     /// <summary>A new client over the shared handler for callers that need their own default headers.</summary>
     public static HttpClient CreateClient() => new(LazyHandler.Value, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
 
-    /// <summary>Closes pooled connections so the next requests handshake again (after a validator change, in tests).</summary>
-    public static void ResetConnections()
-    {
-        if (LazyHandler.IsValueCreated)
-        {
-            // Forces new connections: idle ones are dropped at once, busy ones when they return to the pool.
-            LazyHandler.Value.PooledConnectionLifetime = LazyHandler.Value.PooledConnectionLifetime;
-        }
-    }
-
     private static SocketsHttpHandler CreateHandler() => new()
     {
         AutomaticDecompression = System.Net.DecompressionMethods.GZip | System.Net.DecompressionMethods.Deflate,

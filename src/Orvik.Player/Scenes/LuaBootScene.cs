@@ -36,7 +36,6 @@ internal sealed class LuaBootScene : IFirstScene
             context.Quit(BootFailedExitCode);
             return;
         }
-        if (!context.Options.Headless)
-            host.AddComponent<RestartKey>();
+        host.AddComponent<RestartKey>();
     }
 }

@@ -51,6 +51,15 @@ internal sealed class LoopbackServer : IDisposable
 
     public void Serve(string path, byte[] data) => _files[path] = data;
 
+    /// <summary>Serves every file of <paramref name="folder"/> under <paramref name="prefix"/> (as it is now).</summary>
+    public void ServeFolder(string folder, string prefix)
+    {
+        foreach (var f in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            Serve(prefix + "/" + Path.GetRelativePath(folder, f).Replace('\\', '/'), File.ReadAllBytes(f));
+        }
+    }
+
     private async Task AcceptLoop()
     {
         while (_listener.IsListening)

@@ -24,6 +24,13 @@ public static class PlayerProcess
     /// </summary>
     public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int limitSeconds = 120)
     {
+        using var running = Start(args, environment);
+        return running.WaitForExit(limitSeconds);
+    }
+
+    /// <summary>Starts the player and returns at once; read its output while it runs.</summary>
+    public static Running Start(IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    {
         var player = Path.Combine(AppContext.BaseDirectory, "Orvik.Player.dll");
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -39,23 +46,85 @@ public static class PlayerProcess
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
             info.Environment[key] = value;
 
-        using var process = Process.Start(info)!;
-        process.StandardInput.Close();
-        var output = new StringBuilder();
-        var error = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (error) error.AppendLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(limitSeconds)))
+        return new Running(Process.Start(info)!);
+    }
+
+    /// <summary>A player process that is still running.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process _process;
+        private readonly StringBuilder _output = new();
+        private readonly StringBuilder _error = new();
+        private readonly List<string> _lines = [];
+
+        internal Running(Process process)
         {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new TimeoutException($"The player did not end within {limitSeconds} s. Error output:\n{error}");
+            _process = process;
+            process.StandardInput.Close();
+            process.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is null)
+                    return;
+                lock (_lines)
+                {
+                    _output.AppendLine(e.Data);
+                    _lines.Add(e.Data);
+                    Monitor.PulseAll(_lines);
+                }
+            };
+            process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_error) _error.AppendLine(e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
         }
-        process.WaitForExit();
-        lock (output)
-        lock (error)
-            return new Result(process.ExitCode, output.ToString(), error.ToString());
+
+        /// <summary>Waits until the player printed <paramref name="line"/>; false if it ended or the limit passed first.</summary>
+        public bool WaitForLine(string line, int limitSeconds = 60)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(limitSeconds);
+            lock (_lines)
+            {
+                while (!_lines.Contains(line))
+                {
+                    var left = deadline - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero || _process.HasExited)
+                        return _lines.Contains(line);
+                    Monitor.Wait(_lines, TimeSpan.FromMilliseconds(Math.Min(200, left.TotalMilliseconds)));
+                }
+                return true;
+            }
+        }
+
+        public string Error
+        {
+            get
+            {
+                lock (_error)
+                    return _error.ToString();
+            }
+        }
+
+        /// <summary>Waits for the end; the limit only keeps a hung run from hanging the tests.</summary>
+        public Result WaitForExit(int limitSeconds = 120)
+        {
+            if (!_process.WaitForExit(TimeSpan.FromSeconds(limitSeconds)))
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+                throw new TimeoutException($"The player did not end within {limitSeconds} s. Error output:\n{Error}");
+            }
+            _process.WaitForExit();
+            lock (_lines)
+                return new Result(_process.ExitCode, _output.ToString(), Error);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+            }
+            _process.Dispose();
+        }
     }
 }

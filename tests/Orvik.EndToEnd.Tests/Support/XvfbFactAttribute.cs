@@ -1,13 +1,25 @@
 namespace Orvik.EndToEnd.Tests.Support;
 
-/// <summary>A test that needs a virtual X server; skipped, saying why, on machines without Xvfb.</summary>
+/// <summary>
+/// A test that needs a virtual X server (and any further X programs it names); skipped, saying why, on machines
+/// without them.
+/// </summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
-    public XvfbFactAttribute()
+    public XvfbFactAttribute(params string[] programs)
     {
         if (!OperatingSystem.IsLinux())
+        {
             Skip = "Needs Xvfb, which runs on Linux only.";
-        else if (XvfbServer.FindProgram() is null)
-            Skip = "Xvfb is not installed (apt-get install xvfb xauth); the window test cannot run.";
+            return;
+        }
+        foreach (var program in programs.Prepend("Xvfb"))
+        {
+            if (XvfbServer.FindProgram(program) is null)
+            {
+                Skip = $"{program} is not installed (apt-get install xvfb xauth xdotool); this window test cannot run.";
+                return;
+            }
+        }
     }
 }

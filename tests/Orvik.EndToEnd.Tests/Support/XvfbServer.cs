@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Orvik.EndToEnd.Tests.Support;
 
 /// <summary>A private virtual X server on a display number nobody else uses; stopped on dispose.</summary>
-public sealed class XvfbServer : IDisposable
+public sealed partial class XvfbServer : IDisposable
 {
     private readonly Process _process;
 
@@ -16,12 +17,12 @@ public sealed class XvfbServer : IDisposable
     /// <summary>The value for DISPLAY, such as ":117".</summary>
     public string Display { get; }
 
-    /// <summary>The Xvfb program on PATH, or null when it is not installed.</summary>
-    public static string? FindProgram()
+    /// <summary>A program on PATH (Xvfb unless told otherwise), or null when it is not installed.</summary>
+    public static string? FindProgram(string name = "Xvfb")
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
-            var candidate = Path.Combine(dir, "Xvfb");
+            var candidate = Path.Combine(dir, name);
             if (File.Exists(candidate))
                 return candidate;
         }
@@ -67,13 +68,39 @@ public sealed class XvfbServer : IDisposable
         throw new InvalidOperationException("Failed to start Xvfb: " + string.Join(" | ", errors.TakeLast(3)));
     }
 
+    /// <summary>Runs an X client such as xdotool on this display and returns its standard output.</summary>
+    public string RunClient(string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(FindProgram(program) ?? program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment["DISPLAY"] = Display;
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill();
+            throw new TimeoutException($"{program} {string.Join(' ', args)} did not end.");
+        }
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed: {error.Result}");
+        return output.Result;
+    }
+
     public void Dispose() => Stop(_process);
 
     private static void Stop(Process process)
     {
         try
         {
-            if (!process.HasExited)
+            // Asked politely, the server removes its socket and lock file; killed, it would leave them behind.
+            if (!process.HasExited && (SendSignal(process.Id, SigTerm) != 0 || !process.WaitForExit(5000)))
             {
                 process.Kill();
                 process.WaitForExit(5000);
@@ -85,4 +112,9 @@ public sealed class XvfbServer : IDisposable
         }
         process.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
 }

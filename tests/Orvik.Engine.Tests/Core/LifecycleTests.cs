@@ -97,8 +97,10 @@ public sealed class LifecycleTests : IDisposable
             go.AddComponent<Empty>();
         }
         go.AddComponent<Counter>();
-        var sizes = _t.Engine.HookListSizes;
-        Assert.Equal((1, 0, 0, 0), sizes);
+        // Only the counter waits for its start stage and sits in the Update list.
+        Assert.Equal((1, 0, 0, 1), _t.Engine.HookListSizes);
+        _t.Step();
+        Assert.Equal((1, 0, 0, 0), _t.Engine.HookListSizes);
     }
 
     [Fact]
@@ -378,4 +380,83 @@ public sealed class LifecycleTests : IDisposable
         Assert.Same(c1, mid.GetComponentInChildren<Counter>(includeInactive: true));
         Assert.Same(leaf.Transform, root.Transform.Find("mid/leaf"));
     }
+
+    internal sealed class Spawner : Behaviour
+    {
+        public RecorderWithStaticLog? Spawned;
+        protected override void Update()
+        {
+            if (Spawned is null)
+            {
+                Spawned = new SceneObject("spawned").AddComponent<RecorderWithStaticLog>();
+            }
+        }
+    }
+
+    [Fact]
+    public void BehaviourCreatedDuringUpdateStartsNextFrame()
+    {
+        var spawner = new SceneObject("s").AddComponent<Spawner>();
+        _t.Step(dt: 0.01f);
+        Assert.Equal(["Awake", "OnEnable"], spawner.Spawned!.Log);
+        _t.Step(dt: 0.01f);
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate"], spawner.Spawned.Log);
+    }
+
+    [Fact]
+    public void InactiveBehavioursWaitOutsideTheStartQueue()
+    {
+        var go = new SceneObject("a");
+        go.SetActive(false);
+        for (int i = 0; i < 10; i++)
+        {
+            go.AddComponent<RecorderWithStaticLog>();
+        }
+        Assert.Equal(0, _t.Engine.HookListSizes.StartPending);
+        go.SetActive(true);
+        Assert.Equal(10, _t.Engine.HookListSizes.StartPending);
+        go.SetActive(false);
+        _t.Step();
+        Assert.Equal(0, _t.Engine.HookListSizes.StartPending);
+        go.SetActive(true);
+        _t.Step();
+        Assert.All(go.GetComponents<RecorderWithStaticLog>(), r => Assert.Equal(["Awake", "OnEnable", "OnEnable", "Start", "Update", "LateUpdate"], r.Log));
+    }
+
+    [Fact]
+    public void DelayedDestroyWaitsScaledSeconds()
+    {
+        var go = new SceneObject("a");
+        SceneObject.Destroy(go, 0.5f);
+        _t.Step(4, dt: 0.1f);
+        Assert.True(EngineObject.Exists(go));
+        _t.Step(2, dt: 0.1f);
+        Assert.False(EngineObject.Exists(go));
+    }
+
+#if DEBUG
+    [Fact]
+    public void SceneObjectsAreMainThreadOnly()
+    {
+        var go = new SceneObject("a");
+        Exception? error = null;
+        var thread = new Thread(() =>
+        {
+            _t.Engine.MakeCurrent();
+            try
+            {
+                go.SetActive(false);
+            }
+            catch (Exception e)
+            {
+                error = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        _t.Engine.MakeCurrent();
+        Assert.IsType<InvalidOperationException>(error);
+        Assert.True(go.ActiveSelf);
+    }
+#endif
 }

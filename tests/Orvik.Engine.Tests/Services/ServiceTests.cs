@@ -44,7 +44,15 @@ public sealed class ServiceTests : IDisposable
     [Fact]
     public void ApplicationAndScreenReportTheOptions()
     {
-        Assert.True(Directory.Exists(Application.PersistentDataPath));
+        string data = Application.PersistentDataPath;
+        Assert.True(Directory.Exists(data));
+        using (var other = new GameEngine(new EngineOptions { MakeCurrent = false }))
+        {
+            Assert.NotEqual(data, other.PersistentDataPath);
+            data = other.PersistentDataPath;
+        }
+        // A temporary data folder goes with its engine.
+        Assert.False(Directory.Exists(data));
         Assert.False(Application.IsEditor);
         Assert.False(Application.IsMobilePlatform);
         Assert.False(string.IsNullOrEmpty(Application.PlatformName));
@@ -68,8 +76,10 @@ public sealed class ServiceTests : IDisposable
         Log.Error("bad", new InvalidOperationException("why"));
         Assert.Equal(["[Warning] careful", $"[Error] bad{Environment.NewLine}System.InvalidOperationException: why"], second.Lines);
         Assert.Equal(2, _t.LogSink.Entries.Count);
-        Assert.Empty(new GameEngine(new EngineOptions { MakeCurrent = false }).Log.Sinks);
-        Assert.IsType<StderrLogSink>(Assert.Single(new GameEngine(new EngineOptions { MakeCurrent = false, LogToStderr = true }).Log.Sinks));
+        using var quiet = new GameEngine(new EngineOptions { MakeCurrent = false, PersistentDataPath = _resources, LogToStderr = false });
+        using var loud = new GameEngine(new EngineOptions { MakeCurrent = false, PersistentDataPath = _resources });
+        Assert.Empty(quiet.Log.Sinks);
+        Assert.IsType<StderrLogSink>(Assert.Single(loud.Log.Sinks));
     }
 
     private sealed class ThrowingSink : ILogSink

@@ -182,4 +182,24 @@ public sealed class FrameTaskTests : IDisposable
         Assert.True(t.IsDone);
         Assert.Null(t.Owner);
     }
+
+    private IEnumerator AwaitTask(Task task)
+    {
+        yield return task;
+        _log.Add($"task f{Time.FrameCount} main={_t.Engine.IsMainThread}");
+    }
+
+    [Fact]
+    public void YieldingATaskResumesOnTheMainThreadAfterItCompleted()
+    {
+        var source = new TaskCompletionSource();
+        _host.StartTask(AwaitTask(source.Task));
+        _t.Step(2);
+        Assert.Empty(_log);
+        var worker = new Thread(source.SetResult);
+        worker.Start();
+        worker.Join();
+        _t.Step();
+        Assert.Equal(["task f3 main=True"], _log);
+    }
 }

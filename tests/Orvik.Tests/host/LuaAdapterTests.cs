@@ -3,7 +3,7 @@ using Orvik.Lua;
 
 namespace Orvik.Tests.Host;
 
-[Collection(HostCollection.Name)]
+[Collection(Orvik.Tests.Net.ProcessWideState.Name)]
 public sealed class LuaAdapterTests : IDisposable
 {
     private const string BindAll = """
@@ -90,6 +90,9 @@ public sealed class LuaAdapterTests : IDisposable
     {
         _bed.WithBuiltins(BindAll).Boot();
 
+        // Behaviours get physics steps once started, so the first frame has none.
+        _bed.Step();
+        _bed.Lua("log = {}");
         _bed.Engine!.Input.SetKey(KeyCode.Escape, true);
         _bed.Engine.Step(0.05f);
         Assert.Contains("event:2:nil:nil,update", Log());
@@ -293,6 +296,26 @@ public sealed class LuaAdapterTests : IDisposable
         Assert.Equal("Assets/LuaSrc/ui/main/panel.lua", LuaAdapter.GetLuaFilePathInEditor(scripted));
     }
 
+    [Fact]
+    public void LuaSeesTheHostsMembers()
+    {
+        _bed.WithBuiltins("""
+            local A = Orvik.LuaAdapter
+            SEEN = tostring(A.IsAlive) .. "|" .. A.LuaDevPathRelative .. "|" .. A.KLuaExt .. "|" .. tostring(A.GetLuaEnv() ~= nil)
+            TICKS = 0
+            A.UpdateEvent:Add(function() TICKS = TICKS + 1 end)
+            A.LuaUpdate = function(dt, udt) DT = dt end
+            """).Boot();
+
+        Assert.Equal("false|Assets/LuaSrc/|.lua|true", _bed.Lua("return SEEN"));
+        Assert.Equal(_bed.DataPath + "/LuaSrc/", _bed.Lua("return Orvik.LuaAdapter.LuaDevPath"));
+        _bed.Step(2);
+        Assert.Equal(2L, _bed.Lua("return TICKS"));
+        Assert.Equal((double)(1f / 60), (double)_bed.Lua("return DT")!, 5);
+        _bed.Lua("Orvik.LuaAdapter.IsAlive = false");
+        Assert.False(LuaAdapter.IsAlive);
+    }
+
     [Theory]
     [InlineData(System.Net.Security.SslPolicyErrors.None, true)]
     [InlineData(System.Net.Security.SslPolicyErrors.RemoteCertificateNameMismatch, false)]
@@ -326,7 +349,7 @@ internal sealed class ScriptedStub : Behaviour, ILuaScriptComponent
     public string? LuaModuleName { get; set; }
 }
 
-[Collection(HostCollection.Name)]
+[Collection(Orvik.Tests.Net.ProcessWideState.Name)]
 public sealed class LuaAdapterMaintenanceTests : IDisposable
 {
     private readonly HostBed _bed = new();

@@ -3,7 +3,7 @@ using Orvik.Engine;
 namespace Orvik.Tests.Host;
 
 /// <summary>The sample game's own start files and scripts, booted headless from the development folder.</summary>
-[Collection(HostCollection.Name)]
+[Collection(Orvik.Tests.Net.ProcessWideState.Name)]
 public sealed class SampleGameTests : IDisposable
 {
     private readonly HostBed _bed = new();
@@ -41,7 +41,14 @@ public sealed class SampleGameTests : IDisposable
         Assert.True(LuaAdapter.IsAlive);
         Assert.Contains("game started: 5 tiles", _bed.PrintedLines);
         _bed.Step(3);
-        Assert.True(_bed.Engine!.RenderModel.AllItems().Count() >= 5);
+        var drawn = _bed.Engine!.RenderModel.AllItems().Count();
+        Assert.True(drawn >= 5);
+
+        // A restart (F5 in the window) boots again and replaces the scene instead of adding to it.
+        LuaAdapter.Restart();
+        _bed.Step();
+        Assert.Equal(2, _bed.PrintedLines.Count(l => l == "game started: 5 tiles"));
+        Assert.Equal(drawn, _bed.Engine.RenderModel.AllItems().Count());
 
         _bed.Engine.Input.SetKey(KeyCode.Escape, true);
         _bed.Step();

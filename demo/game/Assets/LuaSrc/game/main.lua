@@ -30,7 +30,15 @@ local palette = {
 }
 
 function M.start()
+    -- A restart boots the scripts again in the same scene: replace what the previous run built.
+    local previous = Engine.SceneManager.Find("Game")
+    if previous then
+        Engine.SceneObject.DestroyImmediate(previous)
+    end
+    local root = Engine.SceneObject("Game")
+
     local cameraObject = Engine.SceneObject("Main Camera")
+    cameraObject.Transform:SetParent(root.Transform)
     cameraObject.Tag = Engine.Camera.MainCameraTag
     local camera = cameraObject:AddComponent(Engine.Camera)
     camera.Orthographic = true
@@ -41,6 +49,7 @@ function M.start()
     local sprite = Engine.Sprite.Create(tileTexture(64))
     for i, rgb in ipairs(palette) do
         local tile = Engine.SceneObject("Tile " .. i)
+        tile.Transform:SetParent(root.Transform)
         local renderer = tile:AddComponent(Engine.SpriteRenderer)
         renderer.Sprite = sprite
         renderer.Color = Engine.Color(rgb[1], rgb[2], rgb[3], 1)

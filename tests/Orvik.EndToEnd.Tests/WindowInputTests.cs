@@ -1,0 +1,41 @@
+using Orvik.EndToEnd.Tests.Support;
+
+namespace Orvik.EndToEnd.Tests;
+
+public class WindowInputTests
+{
+    [XvfbFact("xdotool")]
+    public void WindowDeliversMouseWheelKeysAndTextToTheEngine()
+    {
+        using var x = XvfbServer.Start();
+        using var player = PlayerProcess.Start(
+            ["--scene", "input-echo", "--size", "320x240", "--frames", "100000"],
+            new Dictionary<string, string> { ["DISPLAY"] = x.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+        Assert.True(player.WaitForLine("ready"), "The player did not start: " + player.Error);
+
+        var window = x.RunClient("xdotool", "search", "--sync", "--name", "^Orvik$").Split('\n')[0].Trim();
+        // 10 right of and 30 below the window's top-left corner: (10, 210) from its bottom-left.
+        x.RunClient("xdotool", "mousemove", "--window", window, "10", "30");
+        // The button is held over several frames, as a hand would.
+        x.RunClient("xdotool", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+        x.RunClient("xdotool", "click", "4");
+        // Keys go down and up at once: presses shorter than a frame must still arrive.
+        x.RunClient("xdotool", "type", "--delay", "30", "hA1");
+        // Characters and editing keys reach the engine by different queues; a pause keeps their order known.
+        x.RunClient("xdotool", "sleep", "0.1", "key", "BackSpace", "Return", "Escape");
+
+        var run = player.WaitForExit();
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var lines = run.Output.Split('\n', StringSplitOptions.TrimEntries);
+        string[] expected =
+        [
+            "mouse down 0 at 10,210", "mouse up 0 at 10,210", "wheel 0,1",
+            "key down H", "key up H", "key down LeftShift", "key down A", "key down Alpha1",
+            "key down Backspace", "key down Return", "key down Escape",
+        ];
+        Assert.True(!expected.Except(lines).Any(), $"Missing: {string.Join(" | ", expected.Except(lines))}\nSeen:\n{run.Output}");
+        // Text typed within one frame arrives together, so compare the text of the whole run.
+        Assert.Equal(@"hA1\b\n", string.Concat(lines.Where(l => l.StartsWith("typed ", StringComparison.Ordinal)).Select(l => l[6..])));
+    }
+}
