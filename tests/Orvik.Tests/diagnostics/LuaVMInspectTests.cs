@@ -5,7 +5,7 @@ using Orvik.Tests.Host;
 
 namespace Orvik.Tests.Diagnostics;
 
-[Collection(HostCollection.Name)]
+[Collection(Orvik.Tests.Net.ProcessWideState.Name)]
 public sealed class LuaVMInspectTests : IDisposable
 {
     // A screen that keeps every opening in a module-level table and never removes its click listener.
