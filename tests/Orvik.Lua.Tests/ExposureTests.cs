@@ -79,6 +79,13 @@ public sealed class ExposureTests : IDisposable
         Assert.Equal<object?>([true, 42L, "abc", "hi world;", "hi you;", "hi x;hi x;", 0L, 6L, "1-a-nil-True"], r);
     }
 
+    [Fact]
+    public void EmptyTextCrossesBothWays()
+    {
+        object?[] r = Run("local s = T.Widget.Join('') return s, #s, T.Widget.Greet('', 1)");
+        Assert.Equal<object?>(["", 0L, "hi ;"], r);
+    }
+
     [Theory]
     [InlineData("return T.Widget.Echo(2^31)", "out of range for Int32")]
     [InlineData("return T.Widget.Echo(1.5)", "has no integer representation")]

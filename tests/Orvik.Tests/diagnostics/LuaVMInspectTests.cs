@@ -5,7 +5,7 @@ using Orvik.Tests.Host;
 
 namespace Orvik.Tests.Diagnostics;
 
-[Collection(Net.ProcessWideState.Name)]
+[Collection(Orvik.Tests.Net.ProcessWideState.Name)]
 public sealed class LuaVMInspectTests : IDisposable
 {
     // A screen that keeps every opening in a module-level table and never removes its click listener.
@@ -77,6 +77,18 @@ public sealed class LuaVMInspectTests : IDisposable
 
         LuaVMInspect.DumpLuaFunRefByCsharp(Env);
         Assert.Empty(_bed.PrintedLines);
+    }
+
+    [Fact]
+    public void DumpRaisingInLua_ReachesTheCaller()
+    {
+        // The host holds the original print, so the dump has a line to print.
+        var callback = Env.Global.Get<Action?>("print");
+        _bed.Lua("print = function() error('print refused') end");
+
+        var e = Assert.Throws<Lua.LuaException>(() => LuaVMInspect.DumpLuaFunRefByCsharp(Env));
+        Assert.Contains("print refused", e.Message, StringComparison.Ordinal);
+        Env.ReleaseCallback(callback);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Orvik.Tests.Host;
 
 namespace Orvik.Tests.Diagnostics;
 
-[Collection(Net.ProcessWideState.Name)]
+[Collection(Orvik.Tests.Net.ProcessWideState.Name)]
 public sealed class ProfilerHelperTests : IDisposable
 {
     private readonly HostBed _bed = new();

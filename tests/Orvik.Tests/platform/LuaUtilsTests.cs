@@ -3,11 +3,10 @@ using System.Net.NetworkInformation;
 using Orvik.Engine;
 using Orvik.Engine.UI;
 using Orvik.Lua;
-using Orvik.Tests.Host;
 
 namespace Orvik.Tests.Platform;
 
-[Collection(Net.ProcessWideState.Name)]
+[Collection(Orvik.Tests.Net.ProcessWideState.Name)]
 public sealed class LuaUtilsTests : IDisposable
 {
     private readonly PlatformBed _bed = new();
