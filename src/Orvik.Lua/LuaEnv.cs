@@ -138,6 +138,15 @@ public sealed unsafe partial class LuaEnv : IDisposable
         return r.Length == 0 ? null : r[0];
     }
 
+    /// <summary>Creates an empty Lua table held by the host.</summary>
+    public LuaTable NewTable()
+    {
+        IntPtr l = CheckState();
+        LuaNative.lua_createtable(l, 0, 0);
+        var t = new LuaTable(this, LuaNative.luaL_ref(l, LuaNative.RegistryIndex));
+        return t;
+    }
+
     /// <summary>Adds a module source for <c>require</c>, consulted after preloaded modules and before files.</summary>
     public void AddLoader(CustomLoader loader)
     {
