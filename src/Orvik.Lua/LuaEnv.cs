@@ -84,6 +84,9 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     public bool IsDisposed => _disposed;
 
+    /// <summary>True while Lua code runs on this state (inside a call from the host); <see cref="Dispose"/> must wait.</summary>
+    public bool IsRunning => _running > 0;
+
     /// <summary>Registry reference of the message handler that adds a traceback (pushed before protected calls).</summary>
     internal int ErrorHandlerRef { get; }
 

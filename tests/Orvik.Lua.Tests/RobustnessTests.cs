@@ -165,6 +165,8 @@ public sealed class RobustnessTests : IDisposable
     public void DisposeFromInsideLuaIsRefused()
     {
         _env.Global["env"] = _env;
+        Assert.False(_env.IsRunning);
+        Assert.Equal(true, _env.DoString("return env.IsRunning")[0]);
         var e = Assert.Throws<LuaException>(() => _env.DoString("env:Dispose()"));
         Assert.Contains("Lua code is running", e.Message);
         Assert.False(_env.IsDisposed);
