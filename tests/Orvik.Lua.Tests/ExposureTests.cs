@@ -205,8 +205,10 @@ public sealed class ExposureTests : IDisposable
         _env.Global["dead"] = dead;
         Assert.Equal<object?>([false, true], Run("return alive == nil, dead == nil"));
 
+        Run("hash = alive.GetHashCode");
         alive.Destroyed = true;
         Assert.Contains("destroyed", Assert.Throws<LuaException>(() => Run("return alive.Id")).Message);
+        Assert.Contains("'Entity.GetHashCode': the object was destroyed", Assert.Throws<LuaException>(() => Run("return hash(alive)")).Message);
         Assert.Equal("was nil", Run("return T.Entity.Keep(alive).Id")[0]);
         Entity.Last = alive;
         Assert.Equal(true, Run("return T.Entity.Last == nil")[0]);

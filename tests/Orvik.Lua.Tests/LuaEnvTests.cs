@@ -57,6 +57,15 @@ public sealed class LuaEnvTests : IDisposable
         Assert.Equal(1L, t["a"]);
         Assert.Equal("x", t[1]);
         Assert.Equal(1, t.Length);
+        using (LuaTable fresh = _env.NewTable())
+        {
+            fresh["k"] = "v";
+            fresh[1] = 2.5;
+            _env.Global["fresh"] = fresh;
+            Assert.Equal(true, _env.DoString("return fresh.k == 'v' and fresh[1] == 2.5")[0]);
+            Assert.Equal(2, fresh.Pairs().Count);
+        }
+
         Func<double, double, double> f = _env.Global.Get<Func<double, double, double>>("f");
         Assert.Equal(6.0, f(2, 3));
         Assert.Null(_env.Global.Get<Action>("missing"));
