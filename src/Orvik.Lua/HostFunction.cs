@@ -90,10 +90,21 @@ internal sealed unsafe class HostFunction
 
         if (n != LuaHost.ErrorSentinel)
         {
-            return n;
+            // A count the stack cannot back would make Lua read past its stack.
+            if ((uint)n <= (uint)LuaNative.lua_gettop(l))
+            {
+                return n;
+            }
+
+            error = $"Failed to return from a host function: it reported {n} results.";
         }
 
         LuaNative.lua_checkstack(l, 4);
+        if (error is null && LuaNative.lua_gettop(l) == 0)
+        {
+            error = "Failed to call a host function: it raised an error without a message.";
+        }
+
         if (error is not null)
         {
             LuaNative.PushString(l, error);

@@ -84,6 +84,9 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     public bool IsDisposed => _disposed;
 
+    /// <summary>True while Lua code runs on this state (inside a call from the host); <see cref="Dispose"/> must wait.</summary>
+    public bool IsRunning => _running > 0;
+
     /// <summary>Registry reference of the message handler that adds a traceback (pushed before protected calls).</summary>
     internal int ErrorHandlerRef { get; }
 
@@ -136,6 +139,15 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         object?[] r = DoString(text, chunkName);
         return r.Length == 0 ? null : r[0];
+    }
+
+    /// <summary>Creates an empty Lua table held by the host.</summary>
+    public LuaTable NewTable()
+    {
+        IntPtr l = CheckState();
+        LuaNative.lua_createtable(l, 0, 0);
+        var t = new LuaTable(this, LuaNative.luaL_ref(l, LuaNative.RegistryIndex));
+        return t;
     }
 
     /// <summary>Adds a module source for <c>require</c>, consulted after preloaded modules and before files.</summary>

@@ -36,6 +36,9 @@ internal static class PlayerRun
     public static int Run(PlayerOptions options, IFirstScene scene, TextWriter error)
     {
         RaylibJpegDecoder.Register();
+#if DEBUG
+        ProfilerHelper.Development = true;
+#endif
         RaylibWindow? window = null;
         GameEngine? engine = null;
         FirstSceneContext? context = null;
@@ -61,6 +64,7 @@ internal static class PlayerRun
                 BuiltinResourcesPath = options.ResourcesDir ?? DefaultResourcesDir(),
                 LogToStderr = true,
             });
+            DesktopPlatform.Install(engine.PersistentDataPath);
             if (window is null && options.ScreenshotFile is not null)
                 engine.Log.Warning("--screenshot needs a window; a headless run saves none.");
             context = new FirstSceneContext(engine, options);
@@ -114,6 +118,7 @@ internal static class PlayerRun
     private static void RunWindow(GameEngine engine, RaylibWindow window, PlayerOptions options)
     {
         var input = new RaylibInput();
+        var overlay = new DiagnosticsOverlay();
         for (var frames = 0; !engine.QuitRequested; frames++)
         {
             if (FramesDone(options, frames))
@@ -130,6 +135,7 @@ internal static class PlayerRun
             engine.Step(frames == 0 ? HeadlessFrameSeconds : window.FrameSeconds);
             window.BeginFrame(0, 0, 0);
             window.Draw(engine.RenderModel);
+            overlay.Draw(window.FrameSeconds);
             window.EndFrame();
         }
         if (options.ScreenshotFile is { } file)

@@ -149,9 +149,24 @@ public sealed class RobustnessTests : IDisposable
     }
 
     [Fact]
+    public void ForeignValuesAsSelfAreLuaErrors()
+    {
+        foreach (string self in new[] { "io.stdout", "{}", "1", "'s'", "newproxy and newproxy() or io.stderr" })
+        {
+            var e = Assert.Throws<LuaException>(() => _env.DoString($"local w = T.Widget() return w.Own({self})"));
+            Assert.Contains("self is not a live Widget", e.Message);
+        }
+
+        var mt = Assert.Throws<LuaException>(() => _env.DoString("local w = T.Widget() return getmetatable(w).__index(io.stdout, 'Name')"));
+        Assert.Contains("not a live object", mt.Message);
+    }
+
+    [Fact]
     public void DisposeFromInsideLuaIsRefused()
     {
         _env.Global["env"] = _env;
+        Assert.False(_env.IsRunning);
+        Assert.Equal(true, _env.DoString("return env.IsRunning")[0]);
         var e = Assert.Throws<LuaException>(() => _env.DoString("env:Dispose()"));
         Assert.Contains("Lua code is running", e.Message);
         Assert.False(_env.IsDisposed);

@@ -12,8 +12,7 @@ public abstract class Graphic : UIBehaviour, IRectChangeListener
     // Scratch lists per thread: engines of different tests may run on different threads at once.
     [ThreadStatic]
     private static List<IMeshModifier>? t_modifierScratch;
-    [ThreadStatic]
-    private static List<IRaycastFilter>? t_filterScratch;
+
     private readonly VertexHelper _mesh = new();
     [SerializeField]
     private Color _color = Color.White;
@@ -80,6 +79,9 @@ public abstract class Graphic : UIBehaviour, IRectChangeListener
 
     internal bool IsDirty => _verticesDirty || _materialDirty;
 
+    /// <summary>Whether rect masks above clip this graphic; plain graphics are not clipped.</summary>
+    internal virtual bool IsClipped => false;
+
     public virtual void SetAllDirty()
     {
         SetLayoutDirty();
@@ -112,21 +114,21 @@ public abstract class Graphic : UIBehaviour, IRectChangeListener
             return false;
         }
 
-        var list = t_filterScratch ??= new List<IRaycastFilter>();
         for (Transform? t = Transform; t is not null; t = t.Parent)
         {
-            t.SceneObject.GetComponents(list);
-            for (int i = 0; i < list.Count; i++)
+            // The component list directly (same assembly): this runs for every graphic under every pointer.
+            var components = t.SceneObject.ComponentList;
+            for (int i = 0; i < components.Count; i++)
             {
-                if ((list[i] is not Behaviour b || b.IsActiveAndEnabled) && !list[i].IsRaycastLocationValid(screenPoint, eventCamera))
+                if (components[i] is IRaycastFilter filter && !components[i].IsDestroyed
+                    && (components[i] is not Behaviour b || b.IsActiveAndEnabled)
+                    && !filter.IsRaycastLocationValid(screenPoint, eventCamera))
                 {
-                    list.Clear();
                     return false;
                 }
             }
         }
 
-        list.Clear();
         return true;
     }
 

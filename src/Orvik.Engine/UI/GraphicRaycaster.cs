@@ -44,13 +44,7 @@ public class GraphicRaycaster : UIBehaviour
             }
 
             var rect = graphic.UIRect;
-            if (!UIGeometry.ScreenPointToWorldPoint(rect, position, camera, out var world))
-            {
-                continue;
-            }
-
-            var local = rect.InverseTransformPoint(world);
-            if (!rect.Rect.Contains(new Vector2(local.X, local.Y)))
+            if (!UIGeometry.ScreenPointToLocalPoint(rect, position, camera, out var local) || !rect.Rect.Contains(local))
             {
                 continue;
             }
@@ -65,6 +59,7 @@ public class GraphicRaycaster : UIBehaviour
                 continue;
             }
 
+            var world = rect.TransformPoint(new Vector3(local, 0));
             float distance = camera is null ? 0 : Vector3.Distance(camera.Transform.Position, world);
             results.Add(new RaycastResult
             {

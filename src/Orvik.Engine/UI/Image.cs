@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Orvik.Engine.UI;
 
 /// <summary>A sprite (or a plain colour) drawn over the rect, stretched or nine-sliced.</summary>
-public class Image : Graphic
+public class Image : MaskableGraphic
 {
     [SerializeField]
     private Sprite? _sprite;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Orvik.Engine.UI;
 
 /// <summary>The blinking caret of an <see cref="InputField"/>, drawn over its text.</summary>
-public sealed class InputFieldCaret : Graphic
+public sealed class InputFieldCaret : MaskableGraphic
 {
     internal InputField? Field { get; set; }
 

@@ -6,7 +6,7 @@ namespace Orvik.Engine.UI;
 /// A text graphic. It lays itself out through a <see cref="TextGenerator"/> in its rect, with optional rich
 /// text (<c>&lt;color=…&gt;</c>, <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>, <c>&lt;size=…&gt;</c>).
 /// </summary>
-public class Text : Graphic
+public class Text : MaskableGraphic
 {
     [SerializeField]
     private string _text = string.Empty;
@@ -29,6 +29,10 @@ public class Text : Graphic
     private float _lineSpacing = 1;
     private TextGenerator? _generator;
     private TextGenerator? _layoutGenerator;
+    private AtlasGlyph[]? _atlasGlyphs;
+    private int _atlasGlyphsRebuild = -1;
+    private float _atlasGlyphsScale;
+    private Font? _atlasGlyphsFont;
 
     /// <summary>The string shown (the component's text).</summary>
     public string Value
@@ -209,31 +213,51 @@ public class Text : Graphic
         var m = Transform.LocalToWorldMatrix;
         float unitsToPixels = PixelsPerUnit(pixels);
         float ascentEm = metrics.Ascender / upem;
+        var entries = ResolveGlyphs(font, glyphs, quads, unitsToPixels);
         FontAtlas? current = null;
         for (int q = 0; q < quads; q++)
         {
-            var glyph = glyphs[q];
-            if (glyph.IsPlaceholder)
-            {
-                continue;
-            }
-
-            var atlas = FontAtlas.Get(font, (int)MathF.Round(glyph.Size * unitsToPixels));
-            var entry = atlas.GetGlyph(glyph.Codepoint);
+            var entry = entries[q];
             if (entry.IsEmpty)
             {
-                continue;
+                continue; // placeholders, blanks and glyphs the font cannot draw
             }
 
             // Texts of one size share one atlas and so one item; a size change starts another.
+            var atlas = entry.Atlas;
             if (atlas != current)
             {
                 current = atlas;
                 view.AddItem(atlas.Texture, Material, TintColor, clip, this);
             }
 
-            EmitGlyph(view, vertices, q * 4, glyph, entry, ascentEm, cellEm, m, pixels, atlas.Texture);
+            EmitGlyph(view, vertices, q * 4, glyphs[q], entry, ascentEm, cellEm, m, pixels, atlas.Texture);
         }
+    }
+
+    /// <summary>Atlas entries of the drawn glyphs, looked up again only after a rebuild or a change of scale.</summary>
+    private AtlasGlyph[] ResolveGlyphs(Font font, IReadOnlyList<GlyphQuad> glyphs, int quads, float unitsToPixels)
+    {
+        if (_atlasGlyphs is not null && _atlasGlyphsRebuild == RebuildCount && _atlasGlyphsScale == unitsToPixels
+            && _atlasGlyphs.Length == quads && ReferenceEquals(_atlasGlyphsFont, font))
+        {
+            return _atlasGlyphs;
+        }
+
+        var entries = _atlasGlyphs is { } old && old.Length == quads ? old : new AtlasGlyph[quads];
+        for (int q = 0; q < quads; q++)
+        {
+            var glyph = glyphs[q];
+            entries[q] = glyph.IsPlaceholder
+                ? default
+                : FontAtlas.Get(font, (int)MathF.Round(glyph.Size * unitsToPixels)).GetGlyph(glyph.Codepoint);
+        }
+
+        _atlasGlyphs = entries;
+        _atlasGlyphsRebuild = RebuildCount;
+        _atlasGlyphsScale = unitsToPixels;
+        _atlasGlyphsFont = font;
+        return entries;
     }
 
     private static void EmitGlyph(RenderView view, List<UIVertex> vertices, int first, in GlyphQuad glyph, in AtlasGlyph entry,

@@ -29,11 +29,24 @@ public static class UIGeometry
     /// <summary>Projects a screen point onto the rect's plane, in the rect's local space.</summary>
     public static bool ScreenPointToLocalPoint(UIRect rect, Vector2 screenPoint, Camera? camera, out Vector2 local)
     {
-        if (ScreenPointToWorldPoint(rect, screenPoint, camera, out var world))
+        ArgumentNullException.ThrowIfNull(rect);
+        var ray = camera is null
+            ? new Ray(new Vector3(screenPoint, -100000f), Vector3.UnitZ)
+            : camera.ScreenPointToRay(new Vector3(screenPoint, 0));
+        // Intersect in the rect's own space, where its plane is z = 0.
+        if (Matrix4x4.Invert(rect.LocalToWorldMatrix, out var toLocal))
         {
-            var p = rect.InverseTransformPoint(world);
-            local = new Vector2(p.X, p.Y);
-            return true;
+            var origin = Vector3.Transform(ray.Origin, toLocal);
+            var direction = Vector3.TransformNormal(ray.Direction, toLocal);
+            if (MathF.Abs(direction.Z) > 1e-12f)
+            {
+                float t = -origin.Z / direction.Z;
+                if (t >= 0)
+                {
+                    local = new Vector2(origin.X + direction.X * t, origin.Y + direction.Y * t);
+                    return true;
+                }
+            }
         }
 
         local = Vector2.Zero;

@@ -20,9 +20,11 @@ public class UIRect : Transform
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Rect _lastRect = new(-50, -50, 100, 100);
 
-    // Authored anchored position, applied once after loading (NaN: none; live values come from the local position).
     [SerializeField]
-    private Vector2 _anchoredPosition = new(float.NaN);
+    private Vector2 _anchoredPosition;
+
+    // The local position this rect last wrote or saw; a different one means the transform was moved directly.
+    private Vector2 _appliedLocal;
 
     public Vector2 AnchorMin
     {
@@ -78,14 +80,16 @@ public class UIRect : Transform
     /// <summary>Position of the pivot relative to the anchor reference point.</summary>
     public Vector2 AnchoredPosition
     {
-        get => UIRectMath.AnchoredPosition(ParentRect, _anchorMin, _anchorMax, _pivot, new Vector2(LocalPosition.X, LocalPosition.Y));
+        get
+        {
+            Sync(ParentRect);
+            return _anchoredPosition;
+        }
         set
         {
-            var local = new Vector3(UIRectMath.LocalPosition(ParentRect, _anchorMin, _anchorMax, _pivot, value), LocalPosition.Z);
-            if (local != LocalPosition)
-            {
-                LocalPosition = local;
-            }
+            Sync(ParentRect);
+            _anchoredPosition = value;
+            Apply();
         }
     }
 
@@ -94,8 +98,11 @@ public class UIRect : Transform
         get => new(AnchoredPosition, LocalPosition.Z);
         set
         {
-            var local = UIRectMath.LocalPosition(ParentRect, _anchorMin, _anchorMax, _pivot, new Vector2(value.X, value.Y));
-            LocalPosition = new Vector3(local, value.Z);
+            AnchoredPosition = new Vector2(value.X, value.Y);
+            if (LocalPosition.Z != value.Z)
+            {
+                LocalPosition = LocalPosition with { Z = value.Z };
+            }
         }
     }
 
@@ -169,18 +176,27 @@ public class UIRect : Transform
     protected internal override void OnDeserialized()
     {
         base.OnDeserialized();
-        if (!float.IsNaN(_anchoredPosition.X))
-        {
-            AnchoredPosition = _anchoredPosition;
-            _anchoredPosition = new Vector2(float.NaN);
-        }
-
+        // Authored (or copied) anchored position wins over the local position.
+        Apply();
         _lastRect = Rect;
     }
 
     protected override void OnParentChanged()
     {
         base.OnParentChanged();
+        var local = new Vector2(LocalPosition.X, LocalPosition.Y);
+        if (local == _appliedLocal)
+        {
+            // Local values were kept: keep the anchored position in the new parent.
+            Apply();
+        }
+        else
+        {
+            // The world placement was kept: the anchored position follows from it.
+            _anchoredPosition = UIRectMath.AnchoredPosition(ParentRect, _anchorMin, _anchorMax, _pivot, local);
+            _appliedLocal = local;
+        }
+
         RectMayHaveChanged();
         if (!IsDestroyed)
         {
@@ -200,10 +216,30 @@ public class UIRect : Transform
 
     private void ChangeKeepingAnchoredPosition(Action change)
     {
-        var anchored = AnchoredPosition;
+        Sync(ParentRect);
         change();
-        AnchoredPosition = anchored;
+        Apply();
         RectMayHaveChanged();
+    }
+
+    private void Sync(Rect parentRect)
+    {
+        var local = new Vector2(LocalPosition.X, LocalPosition.Y);
+        if (local != _appliedLocal)
+        {
+            _anchoredPosition = UIRectMath.AnchoredPosition(parentRect, _anchorMin, _anchorMax, _pivot, local);
+            _appliedLocal = local;
+        }
+    }
+
+    private void Apply()
+    {
+        var local = UIRectMath.LocalPosition(ParentRect, _anchorMin, _anchorMax, _pivot, _anchoredPosition);
+        _appliedLocal = local;
+        if (local.X != LocalPosition.X || local.Y != LocalPosition.Y)
+        {
+            LocalPosition = new Vector3(local, LocalPosition.Z);
+        }
     }
 
     private void RectMayHaveChanged()
@@ -221,21 +257,16 @@ public class UIRect : Transform
         {
             if (GetChild(i) is UIRect child)
             {
-                child.ParentRectChanged(old, now);
+                child.ParentRectChanged(old);
             }
         }
     }
 
-    private void ParentRectChanged(Rect oldParent, Rect newParent)
+    private void ParentRectChanged(Rect oldParent)
     {
-        // Keep the anchored position: move by the shift of the anchor reference point.
-        var oldReference = UIRectMath.LocalPosition(oldParent, _anchorMin, _anchorMax, _pivot, Vector2.Zero);
-        var newReference = UIRectMath.LocalPosition(newParent, _anchorMin, _anchorMax, _pivot, Vector2.Zero);
-        if (oldReference != newReference)
-        {
-            LocalPosition += new Vector3(newReference - oldReference, 0);
-        }
-
+        // Keep the anchored position: read it against the old parent rect, place it in the new one.
+        Sync(oldParent);
+        Apply();
         RectMayHaveChanged();
     }
 

@@ -18,8 +18,6 @@ public sealed class UISystem : IRenderContributor
     private readonly List<Graphic> _rebuilding = new();
     private readonly Dictionary<Canvas, CanvasFrame> _frames = new();
     private readonly List<Action<PointerEventData, SceneObject?>> _pressHooks = new();
-    private readonly List<RectMask> _maskScratch = new();
-    private readonly List<Graphic> _graphicScratch = new();
 
     private UISystem(GameEngine engine)
     {
@@ -167,7 +165,41 @@ public sealed class UISystem : IRenderContributor
         }
 
         int order = a.SortingOrder.CompareTo(b.SortingOrder);
-        return order != 0 ? order : _canvases.IndexOf(a).CompareTo(_canvases.IndexOf(b));
+        if (order != 0)
+        {
+            return order;
+        }
+
+        int hierarchy = a.SceneObject.Scene == b.SceneObject.Scene ? CompareHierarchy(a.Transform, b.Transform) : 0;
+        return hierarchy != 0 ? hierarchy : _canvases.IndexOf(a).CompareTo(_canvases.IndexOf(b));
+    }
+
+    /// <summary>Depth-first hierarchy order: the one met first when walking the scene's roots and children.</summary>
+    private static int CompareHierarchy(Transform a, Transform b)
+    {
+        var pathA = SiblingPath(a);
+        var pathB = SiblingPath(b);
+        for (int i = 0; i < Math.Min(pathA.Count, pathB.Count); i++)
+        {
+            if (pathA[i] != pathB[i])
+            {
+                return pathA[i].CompareTo(pathB[i]);
+            }
+        }
+
+        return pathA.Count.CompareTo(pathB.Count);
+    }
+
+    private static List<int> SiblingPath(Transform t)
+    {
+        var path = new List<int>();
+        for (Transform? at = t; at is not null; at = at.Parent)
+        {
+            path.Add(at.GetSiblingIndex());
+        }
+
+        path.Reverse();
+        return path;
     }
 
     // World canvases behind camera canvases behind overlays.
@@ -201,20 +233,20 @@ public sealed class UISystem : IRenderContributor
             return;
         }
 
-        so.GetComponents(_maskScratch);
-        foreach (var mask in _maskScratch)
+        // One pass over the component list (same assembly): masks first, so a graphic on the mask's object is clipped too.
+        var components = so.ComponentList;
+        for (int c = 0; c < components.Count; c++)
         {
-            if (mask.IsActiveAndEnabled)
+            if (components[c] is RectMask mask && !mask.IsDestroyed && mask.IsActiveAndEnabled)
             {
                 var maskRect = mask.ScreenRect(frame.Camera);
                 clip = clip is { } outer ? Intersect(outer, maskRect) : maskRect;
             }
         }
 
-        so.GetComponents(_graphicScratch);
-        foreach (var graphic in _graphicScratch)
+        for (int c = 0; c < components.Count; c++)
         {
-            if (!graphic.IsActiveAndEnabled)
+            if (components[c] is not Graphic graphic || graphic.IsDestroyed || !graphic.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -227,7 +259,7 @@ public sealed class UISystem : IRenderContributor
 
             graphic.Depth = depth++;
             frame.Graphics.Add(graphic);
-            frame.Clips.Add(clip);
+            frame.Clips.Add(graphic.IsClipped ? clip : null);
         }
 
         for (int i = 0; i < t.ChildCount; i++)

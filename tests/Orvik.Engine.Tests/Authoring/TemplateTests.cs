@@ -214,6 +214,7 @@ public sealed class TemplateTests : IDisposable
             "$.components[0].fields.numbers[1]", "not a whole number"
         },
         { """{ "name": "A", "layer": 40 }""", "$.layer", "0 to 31" },
+        { """{ "name": "A", "childen": [] }""", "$.childen", "unknown key 'childen'" },
         { """{ "name": "A", """, "line", "not valid JSON" },
     };
 

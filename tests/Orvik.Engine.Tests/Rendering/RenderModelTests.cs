@@ -165,4 +165,35 @@ public sealed class RenderModelTests : IDisposable
         Assert.Equal(200, first.Vertices.Length);
         Assert.Equal(2, _t.Engine.RenderModel.Frame);
     }
+
+    private sealed class QuietOverlay : IRenderContributor
+    {
+        public void Contribute(RenderView view)
+        {
+            var c = Color32.White;
+            view.AddItem(null, null, Color.White, new Rect(0, 0, 10, 10), this);
+            view.AddQuad(new(default, default, c), new(default, default, c), new(default, default, c), new(default, default, c));
+        }
+    }
+
+    internal sealed class Spinner : Behaviour
+    {
+        protected override void Update() => Transform.Rotate(0, 0, 1);
+        protected override void LateUpdate() => Transform.LocalScale = System.Numerics.Vector3.One;
+    }
+
+    [Fact]
+    public void ASteadyFrameAllocatesNothing()
+    {
+        MakeCamera("cam", 0);
+        for (int i = 0; i < 100; i++)
+        {
+            MakeSprite($"s{i}", order: 100 - i).SceneObject.AddComponent<Spinner>();
+        }
+        _t.Engine.AddRenderContributor(new QuietOverlay());
+        _t.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _t.Step(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -209,4 +209,17 @@ public class TextGeneratorTests
         Assert.True(generator.LineCount >= 1);
         Assert.Equal(text.Length + 1, generator.CharacterCount);
     }
+
+    [Fact]
+    public void PlaceholderOfAPictureAfterFourVisibleCharactersOwnsVerticesSixteenToNineteen()
+    {
+        var generator = new TextGenerator();
+        generator.Populate("Get 5<quad img=coin size=30 width=1 />", Settings());
+        Assert.Equal(20, generator.VertexCount);
+        Assert.True(generator.Glyphs[4].IsPlaceholder);
+        // Vertex 19 is the placeholder's bottom-left, 30 below its top-left (vertex 16) and 30 left of vertex 17.
+        Assert.Equal(generator.Verts[16].Position.X, generator.Verts[19].Position.X);
+        Assert.Equal(30, generator.Verts[16].Position.Y - generator.Verts[19].Position.Y, 3);
+        Assert.Equal(30, generator.Verts[17].Position.X - generator.Verts[16].Position.X, 3);
+    }
 }

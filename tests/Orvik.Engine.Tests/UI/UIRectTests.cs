@@ -124,4 +124,35 @@ public class UIRectTests
         Assert.Equal(new Vector3(1600, 1200, 0), c[2]);
         Assert.Equal(new Rect(0, 0, 1600, 1200), scene.Canvas.PixelRect);
     }
+
+    [Fact]
+    public void TemplatesAndCopiesKeepTheAuthoredGeometry()
+    {
+        using var scene = new UIScene();
+        const string json = """
+            {
+              "name": "Panel",
+              "transform": { "type": "UIRect", "anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [1, 1],
+                             "sizeDelta": [120, 40], "anchoredPosition": [-10, -20] },
+              "components": [ { "type": "Image", "fields": { "color": "#FF0000" } } ],
+              "children": [
+                { "name": "Label",
+                  "transform": { "type": "UIRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-8, -8] },
+                  "components": [ { "type": "Text", "fields": { "text": "Hi", "fontSize": 18 } } ] }
+              ]
+            }
+            """;
+        var panel = (UIRect)ObjectTemplate.Parse(json, "panel.json").Instantiate(scene.Root).Transform;
+        var label = (UIRect)panel.GetChild(0);
+        Assert.Equal(new Vector2(-10, -20), panel.AnchoredPosition);
+        Assert.Equal(new Vector2(112, 32), label.Rect.Size);
+        Assert.Equal("Hi", label.SceneObject.GetComponent<Text>()!.Value);
+        Assert.Equal(Color.Red, panel.SceneObject.GetComponent<Image>()!.Color);
+
+        var copy = (UIRect)SceneObject.Instantiate(panel.SceneObject, scene.Root).Transform;
+        copy.SizeDelta = new Vector2(200, 60);
+        Assert.Equal(new Vector2(-10, -20), copy.AnchoredPosition);
+        Assert.Equal(new Vector2(192, 52), ((UIRect)copy.GetChild(0)).Rect.Size);
+        Assert.Equal(Corners(panel)[2], Corners(copy)[2]);
+    }
 }

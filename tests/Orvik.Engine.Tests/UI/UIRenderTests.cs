@@ -120,4 +120,28 @@ public class UIRenderTests
         Assert.Equal(1, scene.Log.Entries.Count(e => e.Message.Contains("No Such Family Anywhere")));
         Assert.Equal(4 * 12, a.Mesh.CurrentVertCount);
     }
+
+    [Fact]
+    public void UnreadableDefaultFontFileFallsBackWithAWarning()
+    {
+        using var scene = new UIScene();
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(file, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14]);
+            FontLibrary.Reset();
+            FontLibrary.DefaultFontFile = file;
+            var text = scene.Add<Text>("T", Vector2.Zero, new Vector2(100, 20));
+            text.Value = "abc";
+            scene.Step();
+            Assert.Equal(12, text.Mesh.CurrentVertCount);
+            Assert.NotEqual(file, text.Font.SourcePath);
+            Assert.Contains(scene.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Failed to load font"));
+        }
+        finally
+        {
+            FontLibrary.Reset();
+            File.Delete(file);
+        }
+    }
 }
