@@ -209,6 +209,20 @@ public sealed class NetPanelTests : IDisposable
         Assert.DoesNotContain("Demo servers on loopback", run.Error);
     }
 
+    [Theory]
+    [InlineData("--server", "127.0.0.1")]
+    [InlineData("--server", "127.0.0.1:70000")]
+    [InlineData("--udp-server", ":7302")]
+    [InlineData("--http-server", "ftp://127.0.0.1/")]
+    [InlineData("--http-server", "/api")]
+    public void ServerAddressThatCannotBeUnderstoodIsAUsageError(string option, string value)
+    {
+        var run = PlayerProcess.Run(["--headless", "--frames", "1", option, value]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"'{value}'", run.Error);
+    }
+
     [XvfbFact]
     public void PanelOpensOverTheGameInTheWindow()
     {
