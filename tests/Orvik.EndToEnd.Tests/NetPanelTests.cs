@@ -128,6 +128,14 @@ public sealed class NetPanelTests : IDisposable
             s:reconnect()
             waitFor("the second login", function() return s.playerId end)
             print("logged in again as a new player: " .. tostring(s.playerId ~= first))
+            -- A connection replaced while it connects: what the old one still reports must not touch the new one.
+            local mark = #s.entries
+            s:disconnect(); s:connect(); s:reconnect()
+            waitFor("the replacement's login", function() return s.playerId end)
+            for _ = 1, 30 do coroutine.yield() end
+            local errors = 0
+            for i = mark + 1, #s.entries do if s.entries[i].kind == "error" then errors = errors + 1 end end
+            print("replaced while connecting: " .. s.state .. ", errors " .. errors)
             s:dispose()
             local refused = Session.new({ tcp = "127.0.0.1:1" })
             refused:connect()
@@ -141,7 +149,8 @@ public sealed class NetPanelTests : IDisposable
         var lines = Lines(run);
         Assert.DoesNotContain(lines, l => l.StartsWith("FAILED", StringComparison.Ordinal));
         Assert.Equal(
-            ["send while idle: false", "after disconnect: closed", "logged in again as a new player: true", "refused: error", "no address: false"],
+            ["send while idle: false", "after disconnect: closed", "logged in again as a new player: true",
+             "replaced while connecting: connected, errors 0", "refused: error", "no address: false"],
             lines);
     }
 
