@@ -201,6 +201,34 @@ public sealed class NetPanelTests : IDisposable
         Assert.DoesNotContain("[Error]", run.Error);
     }
 
+    [Fact]
+    public void RestartWithTheConnectedPanelOpenTearsDownCleanly()
+    {
+        var run = RunScript("""
+            local marker = Engine.Application.PersistentDataPath .. "/restarted"
+            if Orvik.IOUtils.FileExist(marker) then
+                print("booted again, panel loaded: " .. tostring(package.loaded['net.panel'] ~= nil))
+                return
+            end
+            local panel = require 'net.panel'
+            panel.open()
+            local s = panel.session()
+            s:connect()
+            waitFor("the connect", function() return s.state == "connected" end)
+            s:login("dan")
+            waitFor("the login", function() return s.playerId end)
+            local f = assert(io.open(marker, "w"))
+            f:close()
+            print("restarting")
+            Orvik.LuaAdapter.Restart()
+            waitFor("the restart", function() return false end)
+            """);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Equal(["restarting", "booted again, panel loaded: false"], Lines(run));
+        Assert.DoesNotContain("[Error]", run.Error);
+    }
+
     [Theory]
     [InlineData(new[] { "--no-servers" }, "tcp=nil udp=nil http=nil content=nil")]
     [InlineData(new[] { "--server", "10.1.2.3:7301", "--content", "http://127.0.0.1:9/content" }, "tcp=10.1.2.3:7301 udp=nil http=nil content=http://127.0.0.1:9/content")]
