@@ -18,6 +18,7 @@ local REFERENCE_W, REFERENCE_H = 960, 600
 local MAX_LOG_LINES = 120
 
 local colours = {
+    backdrop = Engine.Color(0, 0, 0, 0.6),
     panel = Engine.Color(0.07, 0.09, 0.12, 1),
     bar = Engine.Color(0.12, 0.15, 0.20, 1),
     button = Engine.Color(0.18, 0.45, 0.78, 1),
@@ -261,6 +262,8 @@ local function buildOverlay()
     scaler.ReferenceResolution = v2(REFERENCE_W, REFERENCE_H)
     scaler.MatchWidthOrHeight = 0.5
     root:AddComponent(UI.GraphicRaycaster)
+    -- Dims the game and keeps presses from reaching what lies under the panel.
+    image(fill("Backdrop", root.Transform), colours.backdrop)
     local w, h = 920, 570
     local panelObj, panel = node("Panel", root.Transform, 0.5, 0.5, 0.5, 0.5, 0.5, 0.5, 0, 0, w, h)
     image(panelObj, colours.panel)
