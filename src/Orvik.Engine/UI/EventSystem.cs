@@ -82,12 +82,19 @@ public class EventSystem : UIBehaviour
             }
         }
 
+        int contributors = 0;
         foreach (var raycaster in _raycasters)
         {
+            int before = results.Count;
             raycaster.Raycast(eventData, results);
+            contributors += results.Count > before ? 1 : 0;
         }
 
-        results.Sort(FrontToBack);
+        // One raycaster already reports front to back; only hits from several canvases need merging.
+        if (contributors > 1)
+        {
+            results.Sort(FrontToBack);
+        }
     }
 
     /// <summary>True when the mouse (or the given pointer) is over a UI object.</summary>
