@@ -172,23 +172,16 @@ public class Text : MaskableGraphic
     {
         var generator = CachedTextGenerator;
         generator.Populate(GetTextForLayout(), GenerationSettings());
-        var verts = generator.Verts;
-        if (verts.Count == 0)
+        var verts = generator.VertexSpan;
+        if (verts.Length == 0)
         {
             return;
         }
 
-        Span<UIVertex> copy = verts.Count <= 1024 ? stackalloc UIVertex[verts.Count] : new UIVertex[verts.Count];
-        for (int i = 0; i < verts.Count; i++)
-        {
-            copy[i] = verts[i];
-        }
-
+        Span<UIVertex> copy = verts.Length <= 1024 ? stackalloc UIVertex[verts.Length] : new UIVertex[verts.Length];
+        verts.CopyTo(copy);
         OnTextGenerated(generator, copy);
-        for (int q = 0; q + 3 < copy.Length; q += 4)
-        {
-            vh.AddUIVertexQuad(copy.Slice(q, 4));
-        }
+        vh.AddUIVertexQuads(copy);
     }
 
     /// <summary>

@@ -30,6 +30,8 @@ public sealed class TextGenerator
     /// <summary>Generated vertices, four per visible character.</summary>
     public IReadOnlyList<UIVertex> Verts => _verts;
 
+    internal ReadOnlySpan<UIVertex> VertexSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_verts);
+
     /// <summary>Generated lines, top to bottom.</summary>
     public IReadOnlyList<UILineInfo> Lines => _lines;
 
