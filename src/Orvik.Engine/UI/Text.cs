@@ -224,7 +224,18 @@ public class Text : MaskableGraphic
                 view.AddItem(atlas.Texture, Material, TintColor, clip, this);
             }
 
-            EmitGlyph(view, vertices, q * 4, glyphs[q], entry, ascentEm, cellEm, m, pixels, atlas.Texture);
+            var glyph = glyphs[q];
+            if (glyph.Fallback is { } fallback)
+            {
+                // The cell was laid out with the fallback font's metrics.
+                var fm = fallback.Metrics;
+                EmitGlyph(view, vertices, q * 4, glyph, entry, fm.Ascender / (float)fm.UnitsPerEm,
+                    (fm.Ascender - fm.Descender) / (float)fm.UnitsPerEm, m, pixels, atlas.Texture);
+            }
+            else
+            {
+                EmitGlyph(view, vertices, q * 4, glyph, entry, ascentEm, cellEm, m, pixels, atlas.Texture);
+            }
         }
     }
 
@@ -243,7 +254,7 @@ public class Text : MaskableGraphic
             var glyph = glyphs[q];
             entries[q] = glyph.IsPlaceholder
                 ? default
-                : FontAtlas.Get(font, (int)MathF.Round(glyph.Size * unitsToPixels)).GetGlyph(glyph.Codepoint);
+                : FontAtlas.Get(glyph.Fallback ?? font, (int)MathF.Round(glyph.Size * unitsToPixels)).GetGlyph(glyph.Codepoint);
         }
 
         _atlasGlyphs = entries;
