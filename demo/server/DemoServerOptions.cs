@@ -28,6 +28,9 @@ public sealed class DemoServerOptions
     /// <summary>Lines of the compressed reply when the request asks for the default.</summary>
     public int BigMessageLines { get; set; } = 2000;
 
+    /// <summary>When set, every logged-in session gets an indexed "tick" push at this interval.</summary>
+    public TimeSpan? PushInterval { get; set; }
+
     /// <summary>Largest request body a session accepts; the client's frames never exceed 65528.</summary>
     public int MaxRequestBody { get; set; } = 65528;
 

@@ -12,6 +12,7 @@ internal sealed class GameSession : IAsyncDisposable
     private readonly Socket _socket;
     private readonly NetworkStream _stream;
     private readonly Channel<Frame> _outbox = Channel.CreateUnbounded<Frame>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly object _pushLock = new();
     private int _nextIndex;
     private int _disposed;
 
@@ -102,9 +103,10 @@ internal sealed class GameSession : IAsyncDisposable
             Post(Reply(MsgIds.LoginAck, new ProtoWriter().Int32(1, 1).String(4, "name must be 1 to 32 characters").ToArray()));
             return;
         }
-        PlayerName = name;
         Post(Reply(MsgIds.LoginAck, new ProtoWriter().Int32(1, 0).Int32(2, Id).String(3, name).String(4, _server.Options.Notice).ToArray()));
-        Post(Pushed(MsgIds.PushNotify, new ProtoWriter().Varint(1, 0).String(2, $"hello {name}").ToArray()));
+        PostPushed(MsgIds.PushNotify, new ProtoWriter().Varint(1, 0).String(2, $"hello {name}").ToArray());
+        // Set last, so broadcasts and ticks reach this session only after its login reply.
+        PlayerName = name;
     }
 
     private void HandleEcho(Frame request)
@@ -135,7 +137,7 @@ internal sealed class GameSession : IAsyncDisposable
                 reader.Skip();
         }
         var body = new ProtoWriter().Int32(1, Id).String(2, PlayerName).String(3, text).ToArray();
-        _server.Broadcast(session => session.Pushed(MsgIds.ChatNotify, body));
+        _server.Broadcast(session => session.PostPushed(MsgIds.ChatNotify, body));
     }
 
     private void HandlePush(Frame request)
@@ -151,7 +153,7 @@ internal sealed class GameSession : IAsyncDisposable
         }
         count = Math.Min(count, 1000);
         for (uint i = 1; i <= count; i++)
-            Post(Pushed(MsgIds.PushNotify, new ProtoWriter().Varint(1, i).String(2, $"push {i} of {count}").ToArray()));
+            PostPushed(MsgIds.PushNotify, new ProtoWriter().Varint(1, i).String(2, $"push {i} of {count}").ToArray());
     }
 
     private void HandleBig(Frame request)
@@ -178,7 +180,12 @@ internal sealed class GameSession : IAsyncDisposable
 
     private static Frame Reply(ushort msgId, byte[] body) => new(msgId, 0, false, 0, body);
 
-    private Frame Pushed(ushort msgId, byte[] body) => new(msgId, NextIndex(), false, 0, body);
+    /// <summary>Posts a server-initiated message; its index is taken under the lock so indexes go out in order.</summary>
+    public void PostPushed(ushort msgId, byte[] body)
+    {
+        lock (_pushLock)
+            Post(new Frame(msgId, NextIndex(), false, 0, body));
+    }
 
     private async Task WriteLoopAsync(CancellationToken ct)
     {

@@ -12,6 +12,7 @@ internal sealed class GameTcpServer : IAsyncDisposable
     private readonly CancellationTokenSource _cts = new();
     private readonly ConcurrentDictionary<int, GameSession> _sessions = new();
     private Task _acceptLoop = Task.CompletedTask;
+    private Task _pushLoop = Task.CompletedTask;
     private int _nextSessionId;
 
     public GameTcpServer(DemoServerOptions options)
@@ -30,13 +31,36 @@ internal sealed class GameTcpServer : IAsyncDisposable
     {
         _listener.Start();
         _acceptLoop = AcceptLoopAsync(_cts.Token);
+        if (_options.PushInterval is { } interval)
+            _pushLoop = PushLoopAsync(interval, _cts.Token);
     }
 
-    /// <summary>Sends a frame to every open session.</summary>
-    public void Broadcast(Func<GameSession, Frame> frameFor)
+    private async Task PushLoopAsync(TimeSpan interval, CancellationToken ct)
+    {
+        using var timer = new PeriodicTimer(interval);
+        uint tick = 0;
+        try
+        {
+            while (await timer.WaitForNextTickAsync(ct).ConfigureAwait(false))
+            {
+                tick++;
+                foreach (var session in _sessions.Values)
+                {
+                    if (session.PlayerName != null)
+                        session.PostPushed(MsgIds.PushNotify, new ProtoWriter().Varint(1, tick).String(2, $"tick {tick}").ToArray());
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    /// <summary>Runs the action for every open session.</summary>
+    public void Broadcast(Action<GameSession> send)
     {
         foreach (var session in _sessions.Values)
-            session.Post(frameFor(session));
+            send(session);
     }
 
     private async Task AcceptLoopAsync(CancellationToken ct)
@@ -96,6 +120,7 @@ internal sealed class GameTcpServer : IAsyncDisposable
         try
         {
             await _acceptLoop.ConfigureAwait(false);
+            await _pushLoop.ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {

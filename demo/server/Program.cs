@@ -4,7 +4,8 @@ namespace Orvik.DemoServer;
 
 public static class Program
 {
-    /// <summary>Runs the servers on fixed ports until Ctrl+C. Options: --any (listen on every interface), --quiet.</summary>
+    /// <summary>Runs the servers on fixed ports until Ctrl+C. Options: --any (listen on every interface), --quiet.
+    /// Logged-in sessions get a server push every 15 seconds.</summary>
     public static async Task<int> Main(string[] args)
     {
         var options = new DemoServerOptions
@@ -14,6 +15,7 @@ public static class Program
             HttpPort = DemoServerOptions.DefaultHttpPort,
             Address = args.Contains("--any") ? IPAddress.Any : IPAddress.Loopback,
             Verbose = !args.Contains("--quiet"),
+            PushInterval = TimeSpan.FromSeconds(15),
         };
         await using var servers = await DemoServers.StartAsync(options).ConfigureAwait(false);
         Console.WriteLine($"tcp  {servers.TcpEndPoint}");

@@ -53,6 +53,18 @@ public class AssetBundleProvider : ResourceProviderBase
         return AssetBundle.LoadFromFile(path);
     }
 
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ContentLog.Warning($"Failed to delete '{path}': {e.Message}");
+        }
+    }
+
     /// <summary>A remote bundle: from the cache when it holds this bundle's hash, otherwise downloaded into it.</summary>
     protected virtual void ProvideRemote(ProvideHandle handle)
     {
@@ -60,16 +72,19 @@ public class AssetBundleProvider : ResourceProviderBase
         var options = handle.Location.Data as AssetBundleRequestOptions;
         if (options is not null && rm.BundleCache is { } cache && cache.Contains(options.BundleName, options.Hash))
         {
+            var path = cache.PathFor(options.BundleName, options.Hash);
             try
             {
-                var bundle = AssetBundle.LoadFromFile(cache.PathFor(options.BundleName, options.Hash));
+                var bundle = LoadLocalBundle(path, handle.Location);
                 handle.Complete<IAssetBundleResource>(new AssetBundleResource(bundle), true, null);
+                return;
             }
-            catch (Exception e)
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                handle.Complete<IAssetBundleResource?>(null, false, e);
+                // A cached copy damaged since it was verified: drop it and fetch the bundle again.
+                ContentLog.Warning($"Failed to open cached bundle '{path}': {e.Message} It is downloaded again.");
+                TryDelete(path);
             }
-            return;
         }
         if (rm.Downloader is not { } downloader)
         {

@@ -85,6 +85,7 @@ public sealed partial class ContentSystem : IAssetResolver
 
     private AsyncOperationHandle<SceneObject> Instantiate(object key, Func<ObjectTemplate, SceneObject> make, bool track)
     {
+        AttachPump();
         var k = RuntimeKey(key);
         // Not through LoadAssetAsync: the template's reference belongs to the instance, not to the loaded-asset table.
         AsyncOperationBase load = Locate(k, typeof(ObjectTemplate), out var locations)
@@ -110,9 +111,11 @@ public sealed partial class ContentSystem : IAssetResolver
         return new AsyncOperationHandle<SceneObject>(handle);
     }
 
+    /// <summary>Puts the per-frame drain into the current engine, unless it is there already.</summary>
     private void AttachPump()
     {
-        if (GameEngine.Current is not { IsMainThread: true } || _pump is not null)
+        if (GameEngine.Current is not { IsMainThread: true } engine
+            || _pump is not null && Component.Exists(_pump) && ReferenceEquals(_pump.SceneObject.Engine, engine))
         {
             return;
         }

@@ -23,6 +23,7 @@ public sealed partial class ContentSystem
     /// </summary>
     public AsyncOperationHandle<List<IResourceLocator>> UpdateCatalogs(IEnumerable<string>? catalogIds = null)
     {
+        AttachPump();
         var chain = new ChainOperation("update catalogs");
         if (catalogIds is null)
         {
@@ -72,6 +73,7 @@ public sealed partial class ContentSystem
     /// <summary>Downloads exactly the bundles among <paramref name="locations"/> and their dependencies.</summary>
     public AsyncOperationHandle DownloadDependenciesAsync(IList<IResourceLocation> locations, bool autoReleaseHandle = false)
     {
+        AttachPump();
         var needed = new List<IResourceLocation>();
         foreach (var b in BundlesOf(locations))
         {
@@ -99,6 +101,7 @@ public sealed partial class ContentSystem
     /// </summary>
     public AsyncOperationHandle<IList<T>> LoadAssetsAsync<T>(object keys, Action<T>? callback = null, MergeMode mode = MergeMode.UseFirst)
     {
+        AttachPump();
         var locations = LocateAll(keys, mode).Where(l => ResourceTypes.Fits(l.ResourceType, typeof(T))).ToList();
         if (locations.Count == 0)
         {
@@ -137,6 +140,7 @@ public sealed partial class ContentSystem
 
     private AsyncOperationBase CheckOp()
     {
+        AttachPump();
         var maps = RemoteMaps();
         var chain = new ChainOperation("check catalogs");
         var group = ResourceManager.ProvideGroup(maps.Select(m => (IResourceLocation)HashLocation(m)).ToList(), "catalog hashes");

@@ -111,6 +111,7 @@ public sealed partial class ContentSystem : IDisposable
     /// </summary>
     public AsyncOperationHandle<IList<IResourceLocator>> InitializeAsync()
     {
+        AttachPump();
         if (_initHandle is { } done)
         {
             return new AsyncOperationHandle<IList<IResourceLocator>>(Share(done));
@@ -201,6 +202,7 @@ public sealed partial class ContentSystem : IDisposable
 
     public AsyncOperationHandle<T> LoadAssetAsync<T>(IResourceLocation location)
     {
+        AttachPump();
         var handle = new AsyncOperationHandle(ResourceManager.Provide(location, typeof(T)));
         handle.Completed += Track;
         return new AsyncOperationHandle<T>(handle);

@@ -70,6 +70,11 @@ public sealed class ResourceManager
     /// <summary>An operation for the location, with one reference for the caller.</summary>
     internal AsyncOperationBase Provide(IResourceLocation location, Type type)
     {
+        // "Any type" means the type the catalog gives the location.
+        if (type == typeof(object) && location.ResourceType != typeof(object))
+        {
+            type = location.ResourceType;
+        }
         string internalId;
         try
         {

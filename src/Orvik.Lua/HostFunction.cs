@@ -17,29 +17,61 @@ internal sealed unsafe class HostFunction
     private readonly int _raiserRef;
     private readonly int _level;
 
-    public HostFunction(KeraLua.LuaFunction fn, int raiserRef, int level)
+    private HostFunction(KeraLua.LuaFunction fn, int raiserRef, int level)
     {
         _fn = fn;
         _raiserRef = raiserRef;
         _level = level;
-        Handle = GCHandle.Alloc(this);
     }
 
-    /// <summary>The handle Lua holds as the closure's upvalue; freed when the environment closes.</summary>
-    public GCHandle Handle { get; }
-
-    /// <summary>Pushes a C closure of the shared native entry point with this function as its upvalue.</summary>
-    public void Push(IntPtr l)
+    /// <summary>
+    /// Pushes a C closure of the shared native entry point. Its upvalue is a small userdata holding a handle to the
+    /// guard; the userdata's <c>__gc</c> (<paramref name="handleMetaRef"/>) frees the handle, so a function lives
+    /// exactly as long as Lua can reach it.
+    /// </summary>
+    public static void Push(IntPtr l, KeraLua.LuaFunction fn, int raiserRef, int handleMetaRef, int level)
     {
-        LuaNative.lua_pushlightuserdata(l, (void*)GCHandle.ToIntPtr(Handle));
+        var host = new HostFunction(fn, raiserRef, level);
+        var slot = (IntPtr*)LuaNative.lua_newuserdatauv(l, (nuint)sizeof(IntPtr), 0);
+        *slot = GCHandle.ToIntPtr(GCHandle.Alloc(host));
+        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, handleMetaRef);
+        LuaNative.lua_setmetatable(l, -2);
         LuaNative.lua_pushcclosure(l, &Entry, 1);
+    }
+
+    /// <summary>The metatable of handle userdata: <c>{ __gc = free }</c>.</summary>
+    public static void PushHandleMetatable(IntPtr l)
+    {
+        LuaNative.lua_createtable(l, 0, 1);
+        LuaNative.PushString(l, "__gc");
+        LuaNative.lua_pushcclosure(l, &FreeHandle, 0);
+        LuaNative.lua_rawset(l, -3);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Entry(IntPtr l)
     {
-        var self = (HostFunction)GCHandle.FromIntPtr((IntPtr)LuaNative.lua_touserdata(l, LuaNative.UpvalueIndex(1))).Target!;
-        return self.Invoke(l);
+        IntPtr handle = *(IntPtr*)LuaNative.lua_touserdata(l, LuaNative.UpvalueIndex(1));
+        if (handle == IntPtr.Zero)
+        {
+            // Only while the state closes: finalizers may call a function whose handle is already gone.
+            return 0;
+        }
+
+        return ((HostFunction)GCHandle.FromIntPtr(handle).Target!).Invoke(l);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int FreeHandle(IntPtr l)
+    {
+        var slot = (IntPtr*)LuaNative.lua_touserdata(l, 1);
+        if (slot != null && *slot != IntPtr.Zero)
+        {
+            GCHandle.FromIntPtr(*slot).Free();
+            *slot = IntPtr.Zero;
+        }
+
+        return 0;
     }
 
     private int Invoke(IntPtr l)
@@ -58,10 +90,21 @@ internal sealed unsafe class HostFunction
 
         if (n != LuaHost.ErrorSentinel)
         {
-            return n;
+            // A count the stack cannot back would make Lua read past its stack.
+            if ((uint)n <= (uint)LuaNative.lua_gettop(l))
+            {
+                return n;
+            }
+
+            error = $"Failed to return from a host function: it reported {n} results.";
         }
 
         LuaNative.lua_checkstack(l, 4);
+        if (error is null && LuaNative.lua_gettop(l) == 0)
+        {
+            error = "Failed to call a host function: it raised an error without a message.";
+        }
+
         if (error is not null)
         {
             LuaNative.PushString(l, error);

@@ -66,7 +66,7 @@ internal abstract class LuaCallback
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected void Call(IntPtr l, int nargs, int nresults, int top)
     {
-        if (LuaNative.PCall(l, nargs, nresults, top + 1) != LuaNative.Ok)
+        if (Env.ProtectedCall(l, nargs, nresults, top + 1) != LuaNative.Ok)
         {
             throw Env.PopError(l, top);
         }

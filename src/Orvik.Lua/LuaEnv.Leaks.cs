@@ -3,7 +3,8 @@ namespace Orvik.Lua;
 public sealed partial class LuaEnv
 {
     // Breadth-first walk from the registry through table keys, values, metatables and function upvalues; each
-    // table is reached once, by its shortest path. The snapshot tables themselves are skipped.
+    // table is reached once, by its shortest path. The snapshot tables, the registry itself (its slots are the host's
+    // references, listed by DumpFunctionRefs) and weak tables (they hold nothing alive) are not counted.
     private const string LeakWalker = """
         local mode, baseline = ...
         local next, type, getmt, getup = next, type, debug.getmetatable, debug.getupvalue
@@ -43,8 +44,12 @@ public sealed partial class LuaEnv
                     push(v, t, seg(k))
                     push(k, t, "(key)")
                 end
-                push(getmt(t), t, "(metatable)")
-                if mode == "base" then
+                local mt = getmt(t)
+                push(mt, t, "(metatable)")
+                local weak = type(mt) == "table" and type(rawget(mt, "__mode")) == "string"
+                if t == reg or weak then
+                    -- not counted
+                elseif mode == "base" then
                     sizes[t] = n
                     count = count + 1
                 else

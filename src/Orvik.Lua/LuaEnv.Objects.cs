@@ -17,7 +17,8 @@ public sealed unsafe partial class LuaEnv
     internal LuaEnv.ObjectBox* ToBox(IntPtr l, int idx)
     {
         var p = (ObjectBox*)LuaNative.lua_touserdata(l, idx);
-        if (p == null || p->Cookie != _cookie || LuaNative.lua_rawlen(l, idx) != (ulong)sizeof(ObjectBox))
+        // The size check comes first: it also rejects light userdata, whose pointer may point anywhere.
+        if (p == null || LuaNative.lua_rawlen(l, idx) != (ulong)sizeof(ObjectBox) || p->Cookie != _cookie)
         {
             return null;
         }

@@ -21,8 +21,13 @@ public sealed unsafe partial class LuaEnv
     private readonly Dictionary<long, WeakReference<LuaCallback>> _callbacks = [];
     private long _nextCallbackId;
 
-    /// <summary>Event subscriptions made from Lua: (target, event, function slot) → the subscribed callback.</summary>
-    internal Dictionary<LuaEventSlot.EventKey, Delegate> EventHandlers { get; } = [];
+    // Subscriptions made from Lua, per event source, so Remove finds the delegate that Add subscribed. Weak in the
+    // source: a source nobody references any more takes its subscriptions (and their callbacks) with it.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Dictionary<LuaEventSlot.EventKey, Delegate>> _eventHandlers = new();
+    private readonly Dictionary<LuaEventSlot.EventKey, Delegate> _staticEventHandlers = [];
+
+    internal Dictionary<LuaEventSlot.EventKey, Delegate> EventHandlersOf(object? target) =>
+        target is null ? _staticEventHandlers : _eventHandlers.GetOrCreateValue(target);
 
     /// <summary>Number of typed callbacks (delegates bound to Lua functions) not yet released or collected.</summary>
     public int HeldCallbackCount
@@ -207,7 +212,7 @@ public sealed unsafe partial class LuaEnv
         }
 
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, argRef);
-        if (LuaNative.PCall(l, 1, LuaNative.MultRet, top + 1) != LuaNative.Ok)
+        if (ProtectedCall(l, 1, LuaNative.MultRet, top + 1) != LuaNative.Ok)
         {
             throw PopError(l, top);
         }

@@ -337,7 +337,7 @@ public sealed unsafe partial class LuaEnv
 
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, table.Ref);
         LuaNative.PushString(l, key);
-        if (LuaNative.PCall(l, 2, 1, top + 1) != LuaNative.Ok)
+        if (ProtectedCall(l, 2, 1, top + 1) != LuaNative.Ok)
         {
             throw PopError(l, top);
         }
@@ -359,26 +359,29 @@ public sealed unsafe partial class LuaEnv
 
     private static double ToDouble(IntPtr l, int idx)
     {
-        if (LuaNative.lua_type(l, idx) != LuaNative.TNumber)
+        int ok;
+        double d = LuaNative.lua_tonumberx(l, idx, &ok);
+        if (ok == 0)
         {
             throw Mismatch(l, idx, "number");
         }
 
-        return LuaNative.lua_tonumberx(l, idx, null);
+        return d;
     }
 
     private static long ToInteger(IntPtr l, int idx, Type target)
     {
-        if (LuaNative.lua_type(l, idx) != LuaNative.TNumber)
-        {
-            throw Mismatch(l, idx, "number");
-        }
-
         int ok;
         long v = LuaNative.lua_tointegerx(l, idx, &ok);
         if (ok == 0)
         {
-            double d = LuaNative.lua_tonumberx(l, idx, null);
+            int isNumber;
+            double d = LuaNative.lua_tonumberx(l, idx, &isNumber);
+            if (isNumber == 0)
+            {
+                throw Mismatch(l, idx, "number");
+            }
+
             throw new LuaConversionException(double.IsInteger(d)
                 ? $"number {d} is out of range for {TypeLabel(target)}"
                 : $"number {d} has no integer representation");

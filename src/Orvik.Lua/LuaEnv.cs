@@ -25,10 +25,11 @@ public sealed unsafe partial class LuaEnv : IDisposable
     private static readonly ConcurrentDictionary<IntPtr, LuaEnv> States = new();
 
     private readonly KeraLua.Lua _lua;
-    private readonly List<HostFunction> _keepAlive = [];
     private readonly List<CustomLoader> _loaders = [];
     private readonly int _raiserRef;
+    private readonly int _handleMetaRef;
     private bool _disposed;
+    private int _running;
 
     public LuaEnv()
     {
@@ -37,6 +38,8 @@ public sealed unsafe partial class LuaEnv : IDisposable
         States[State] = this;
 
         IntPtr l = State;
+        HostFunction.PushHandleMetatable(l);
+        _handleMetaRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         if (LuaNative.LoadBuffer(l, System.Text.Encoding.UTF8.GetBytes(BootChunk), "=boot") != LuaNative.Ok)
         {
             throw new InvalidOperationException("Failed to create the Lua environment: " + LuaNative.ToStringValue(l, -1));
@@ -81,6 +84,9 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     public bool IsDisposed => _disposed;
 
+    /// <summary>True while Lua code runs on this state (inside a call from the host); <see cref="Dispose"/> must wait.</summary>
+    public bool IsRunning => _running > 0;
+
     /// <summary>Registry reference of the message handler that adds a traceback (pushed before protected calls).</summary>
     internal int ErrorHandlerRef { get; }
 
@@ -119,7 +125,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
             throw new LuaException(msg);
         }
 
-        status = LuaNative.PCall(l, 0, LuaNative.MultRet, top + 1);
+        status = ProtectedCall(l, 0, LuaNative.MultRet, top + 1);
         if (status != LuaNative.Ok)
         {
             throw PopError(l, top);
@@ -133,6 +139,15 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         object?[] r = DoString(text, chunkName);
         return r.Length == 0 ? null : r[0];
+    }
+
+    /// <summary>Creates an empty Lua table held by the host.</summary>
+    public LuaTable NewTable()
+    {
+        IntPtr l = CheckState();
+        LuaNative.lua_createtable(l, 0, 0);
+        var t = new LuaTable(this, LuaNative.luaL_ref(l, LuaNative.RegistryIndex));
+        return t;
     }
 
     /// <summary>Adds a module source for <c>require</c>, consulted after preloaded modules and before files.</summary>
@@ -196,10 +211,20 @@ public sealed unsafe partial class LuaEnv : IDisposable
             return;
         }
 
+        if (_running > 0)
+        {
+            // Closing the state under running Lua code would pull the stack from under it.
+            throw new InvalidOperationException("Failed to dispose the Lua environment: Lua code is running (dispose after the call returns).");
+        }
+
         ReleasePending();
         if (_callbacks.Count > 0)
         {
-            // Callbacks the host has dropped but the GC has not finalized yet must not block the teardown.
+            // Callbacks the host has dropped but the GC has not finalized yet must not block the teardown. A Lua
+            // collection first frees userdata Lua no longer needs, which may be what kept those callbacks alive
+            // (a host object subscribed from Lua).
+            LuaNative.lua_gc(State, LuaNative.GcCollect, 0);
+            LuaNative.lua_gc(State, LuaNative.GcCollect, 0);
             GC.Collect();
             GC.WaitForPendingFinalizers();
             ReleasePending();
@@ -214,15 +239,18 @@ public sealed unsafe partial class LuaEnv : IDisposable
         _disposed = true;
         States.TryRemove(State, out _);
         _lua.Close();
-        foreach (HostFunction f in _keepAlive)
-        {
-            f.Handle.Free();
-        }
-
-        _keepAlive.Clear();
         _objects.Clear();
         _objectIds.Clear();
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>A protected call from the host; while one runs, the state cannot be disposed.</summary>
+    internal int ProtectedCall(IntPtr l, int nargs, int nresults, int errfunc)
+    {
+        _running++;
+        int status = LuaNative.PCall(l, nargs, nresults, errfunc);
+        _running--;
+        return status;
     }
 
     internal IntPtr CheckState()
@@ -237,9 +265,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     /// </summary>
     internal void PushGuarded(IntPtr l, KeraLua.LuaFunction fn, int level = 3)
     {
-        var host = new HostFunction(fn, _raiserRef, level);
-        _keepAlive.Add(host);
-        host.Push(l);
+        HostFunction.Push(l, fn, _raiserRef, _handleMetaRef, level);
     }
 
     /// <summary>Turns the error object left by a failed protected call (through the handler) into an exception.</summary>

@@ -36,8 +36,9 @@ public sealed class LuaEventSlot
     /// <summary>Subscribes the Lua function (a second Add of the same function does nothing).</summary>
     public void Add(LuaFunctionRef handler)
     {
-        var key = new EventKey(_target, _event, handler.Ref);
-        if (_env.EventHandlers.ContainsKey(key))
+        Dictionary<EventKey, Delegate> handlers = _env.EventHandlersOf(_target);
+        var key = new EventKey(_event, handler.Ref);
+        if (handlers.ContainsKey(key))
         {
             return;
         }
@@ -56,19 +57,18 @@ public sealed class LuaEventSlot
         }
 
         _event.AddEventHandler(_target, d);
-        _env.EventHandlers[key] = d;
+        handlers[key] = d;
     }
 
     /// <summary>Unsubscribes the Lua function and releases its callback.</summary>
     public void Remove(LuaFunctionRef handler)
     {
-        var key = new EventKey(_target, _event, handler.Ref);
-        if (_env.EventHandlers.Remove(key, out Delegate? d))
+        if (_env.EventHandlersOf(_target).Remove(new EventKey(_event, handler.Ref), out Delegate? d))
         {
             _event.RemoveEventHandler(_target, d);
             _env.ReleaseCallback(d);
         }
     }
 
-    internal readonly record struct EventKey(object? Target, EventInfo Event, int FunctionRef);
+    internal readonly record struct EventKey(EventInfo Event, int FunctionRef);
 }

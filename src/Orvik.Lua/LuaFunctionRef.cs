@@ -153,7 +153,7 @@ public sealed unsafe class LuaFunctionRef : IDisposable
 
     private void Invoke(IntPtr l, int nargs, int nresults, int top)
     {
-        if (LuaNative.PCall(l, nargs, nresults, top + 1) != LuaNative.Ok)
+        if (Env.ProtectedCall(l, nargs, nresults, top + 1) != LuaNative.Ok)
         {
             throw Env.PopError(l, top);
         }

@@ -52,6 +52,10 @@ internal static unsafe class LuaValue
         {
             LuaNative.PushString(l, Unsafe.As<T, string?>(ref value));
         }
+        else if (typeof(T) == typeof(byte[]) && value is byte[] bytes)
+        {
+            LuaNative.PushBytes(l, bytes);
+        }
         else
         {
             env.Push(l, value);

@@ -67,7 +67,10 @@ internal sealed unsafe class MethodGroup : LuaMember
             self = _env.ToHostObject(l, @base);
             if (self is null || !_selfType.IsInstanceOfType(self))
             {
-                return LuaHost.RaiseError(l, $"Failed to call '{Label}': self is not a live {_selfType.Name} (call it with ':').");
+                LuaEnv.ObjectBox* box = _env.ToBox(l, @base);
+                return LuaHost.RaiseError(l, box != null && _env.RawObject(box) is { } dead && _selfType.IsInstanceOfType(dead)
+                    ? $"Failed to call '{Label}': the object was destroyed."
+                    : $"Failed to call '{Label}': self is not a live {_selfType.Name} (call it with ':').");
             }
 
             first++;

@@ -36,12 +36,25 @@ internal static class PlayerRun
     public static int Run(PlayerOptions options, IFirstScene scene, TextWriter error)
     {
         RaylibJpegDecoder.Register();
+#if DEBUG
+        ProfilerHelper.Development = true;
+#endif
         RaylibWindow? window = null;
         GameEngine? engine = null;
+        if (!options.Headless)
+        {
+            try
+            {
+                window = new RaylibWindow(options.Width, options.Height, "Orvik", WindowFrameRate);
+            }
+            catch (InvalidOperationException e)
+            {
+                error.WriteLine(e.Message);
+                return FailureExitCode;
+            }
+        }
         try
         {
-            if (!options.Headless)
-                window = new RaylibWindow(options.Width, options.Height, "Orvik", WindowFrameRate);
             engine = new GameEngine(new EngineOptions
             {
                 ScreenWidth = window?.Width ?? options.Width,
@@ -50,6 +63,7 @@ internal static class PlayerRun
                 BuiltinResourcesPath = options.ResourcesDir ?? DefaultResourcesDir(),
                 LogToStderr = true,
             });
+            DesktopPlatform.Install(engine.PersistentDataPath);
             if (window is null && options.ScreenshotFile is not null)
                 engine.Log.Warning("--screenshot needs a window; a headless run saves none.");
             var context = new FirstSceneContext(engine, options);
@@ -101,6 +115,7 @@ internal static class PlayerRun
     private static void RunWindow(GameEngine engine, RaylibWindow window, PlayerOptions options)
     {
         var input = new RaylibInput();
+        var overlay = new DiagnosticsOverlay();
         for (var frames = 0; !engine.QuitRequested; frames++)
         {
             if (FramesDone(options, frames))
@@ -117,6 +132,7 @@ internal static class PlayerRun
             engine.Step(frames == 0 ? HeadlessFrameSeconds : window.FrameSeconds);
             window.BeginFrame(0, 0, 0);
             window.Draw(engine.RenderModel);
+            overlay.Draw(window.FrameSeconds);
             window.EndFrame();
         }
         if (options.ScreenshotFile is { } file)

@@ -36,6 +36,24 @@ public sealed class ContentOnEngineTests : IDisposable
     }
 
     [Fact]
+    public void ASystemOutlivingItsEngineDrainsInTheNextOne()
+    {
+        var b = _bed.AddBundle("b", ContentBed.BundleProvider, ("Assets/a.txt", "alpha"));
+        _bed.AddAsset("Assets/a.txt", "a.txt", b);
+        using var system = _bed.Start();
+        _engine.Dispose();
+        using var next = new GameEngine(new EngineOptions());
+        var h = system.LoadAssetAsync<TextAsset>("a.txt");
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!h.IsDone && DateTime.UtcNow < until)
+        {
+            next.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+        Assert.Equal("alpha", h.Result!.Text);
+    }
+
+    [Fact]
     public void BadInputIsLoggedOnceAndLoadingGoesOn()
     {
         var bad = _bed.AddBundleBytes("bad", ContentBed.SyncBundle, Encoding.UTF8.GetBytes("PK but no zip"));

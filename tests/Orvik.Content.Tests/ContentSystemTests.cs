@@ -253,6 +253,7 @@ public sealed class ContentSystemTests : IDisposable
         using var system = _bed.Start();
 
         var sprite = system.LoadAssetAsync<Sprite>("red").Result!;
+        Assert.Same(sprite, system.LoadAssetAsync<object>("red").Result); // any type: the catalog's type
         Assert.Equal(3, sprite.Texture.Width);
         Assert.Equal(2, sprite.Texture.Height);
     }

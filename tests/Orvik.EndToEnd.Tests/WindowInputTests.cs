@@ -1,4 +1,3 @@
-using System.Globalization;
 using Orvik.EndToEnd.Tests.Support;
 
 namespace Orvik.EndToEnd.Tests;
@@ -15,11 +14,8 @@ public class WindowInputTests
         Assert.True(player.WaitForLine("ready"), "The player did not start: " + player.Error);
 
         var window = x.RunClient("xdotool", "search", "--sync", "--name", "^Orvik$").Split('\n')[0].Trim();
-        var geometry = x.RunClient("xdotool", "getwindowgeometry", "--shell", window)
-            .Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('='))
-            .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
         // 10 right of and 30 below the window's top-left corner: (10, 210) from its bottom-left.
-        x.RunClient("xdotool", "mousemove", $"{geometry["X"] + 10}", $"{geometry["Y"] + 30}");
+        x.RunClient("xdotool", "mousemove", "--window", window, "10", "30");
         // The button is held over several frames, as a hand would.
         x.RunClient("xdotool", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
         x.RunClient("xdotool", "click", "4");
@@ -36,10 +32,27 @@ public class WindowInputTests
         [
             "mouse down 0 at 10,210", "mouse up 0 at 10,210", "wheel 0,1",
             "key down H", "key up H", "key down LeftShift", "key down A", "key down Alpha1",
-            "key down Backspace", "key down Return", "key down Escape",
+            "key down Backspace", "key down Return", "key down Escape", "quit",
         ];
-        Assert.Empty(expected.Except(lines));
+        Assert.True(!expected.Except(lines).Any(), $"Missing: {string.Join(" | ", expected.Except(lines))}\nSeen:\n{run.Output}");
         // Text typed within one frame arrives together, so compare the text of the whole run.
         Assert.Equal(@"hA1\b\n", string.Concat(lines.Where(l => l.StartsWith("typed ", StringComparison.Ordinal)).Select(l => l[6..])));
+    }
+
+    [XvfbFact("xdotool")]
+    public void CloseButtonEndsTheRunThroughTheQuitSequence()
+    {
+        using var x = XvfbServer.Start();
+        using var player = PlayerProcess.Start(
+            ["--scene", "input-echo", "--size", "320x240", "--frames", "100000"],
+            new Dictionary<string, string> { ["DISPLAY"] = x.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+        Assert.True(player.WaitForLine("ready"), "The player did not start: " + player.Error);
+        var window = x.RunClient("xdotool", "search", "--sync", "--name", "^Orvik$").Split('\n')[0].Trim();
+
+        X11Client.RequestClose(x.Display, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+        var run = player.WaitForExit();
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Contains("quit", run.Output.Split('\n', StringSplitOptions.TrimEntries));
     }
 }

@@ -15,11 +15,7 @@ public sealed class ExposureTests : IDisposable
         _env.Exposure.AddExtensionClass(typeof(WidgetExtensions));
     }
 
-    public void Dispose()
-    {
-        _env.EventHandlers.Clear();
-        _env.Dispose();
-    }
+    public void Dispose() => _env.Dispose();
 
     [Fact]
     public void ClassesResolveLazilyWithConstructorsMembersAndSubNamespaces()
@@ -83,6 +79,13 @@ public sealed class ExposureTests : IDisposable
         Assert.Equal<object?>([true, 42L, "abc", "hi world;", "hi you;", "hi x;hi x;", 0L, 6L, "1-a-nil-True"], r);
     }
 
+    [Fact]
+    public void EmptyTextCrossesBothWays()
+    {
+        object?[] r = Run("local s = T.Widget.Join('') return s, #s, T.Widget.Greet('', 1)");
+        Assert.Equal<object?>(["", 0L, "hi ;"], r);
+    }
+
     [Theory]
     [InlineData("return T.Widget.Echo(2^31)", "out of range for Int32")]
     [InlineData("return T.Widget.Echo(1.5)", "has no integer representation")]
@@ -139,7 +142,7 @@ public sealed class ExposureTests : IDisposable
             return table.concat(got, ','), pings
             """);
         Assert.Equal<object?>(["1,3", 1L], r);
-        Assert.Empty(_env.EventHandlers);
+        Assert.Equal(0, _env.HeldCallbackCount);
     }
 
     [Fact]
@@ -182,6 +185,17 @@ public sealed class ExposureTests : IDisposable
     }
 
     [Fact]
+    public void HostDelegatesAndTypesPushedFromTheHostAreCallable()
+    {
+        int got = 0;
+        _env.Global["inc"] = new Action<int>(v => got += v);
+        _env.Global["W"] = typeof(Widget);
+        object?[] r = Run("inc(2) inc(3) return W.Add(1, 2), W == T.Widget");
+        Assert.Equal(5, got);
+        Assert.Equal<object?>([3.0, true], r);
+    }
+
+    [Fact]
     public void DestroyedObjectsArriveAsNil()
     {
         var alive = new Entity { Id = "a" };
@@ -191,8 +205,10 @@ public sealed class ExposureTests : IDisposable
         _env.Global["dead"] = dead;
         Assert.Equal<object?>([false, true], Run("return alive == nil, dead == nil"));
 
+        Run("hash = alive.GetHashCode");
         alive.Destroyed = true;
         Assert.Contains("destroyed", Assert.Throws<LuaException>(() => Run("return alive.Id")).Message);
+        Assert.Contains("'Entity.GetHashCode': the object was destroyed", Assert.Throws<LuaException>(() => Run("return hash(alive)")).Message);
         Assert.Equal("was nil", Run("return T.Entity.Keep(alive).Id")[0]);
         Entity.Last = alive;
         Assert.Equal(true, Run("return T.Entity.Last == nil")[0]);

@@ -57,6 +57,15 @@ public sealed class LuaEnvTests : IDisposable
         Assert.Equal(1L, t["a"]);
         Assert.Equal("x", t[1]);
         Assert.Equal(1, t.Length);
+        using (LuaTable fresh = _env.NewTable())
+        {
+            fresh["k"] = "v";
+            fresh[1] = 2.5;
+            _env.Global["fresh"] = fresh;
+            Assert.Equal(true, _env.DoString("return fresh.k == 'v' and fresh[1] == 2.5")[0]);
+            Assert.Equal(2, fresh.Pairs().Count);
+        }
+
         Func<double, double, double> f = _env.Global.Get<Func<double, double, double>>("f");
         Assert.Equal(6.0, f(2, 3));
         Assert.Null(_env.Global.Get<Action>("missing"));
@@ -133,6 +142,8 @@ public sealed class LuaEnvTests : IDisposable
             LuaHost.Register(l, -1, "fail", s => LuaHost.RaiseError(s, "Failed to demo 'x': no."));
             LuaHost.Register(l, -1, "throw", _ => throw new InvalidOperationException("managed boom"));
             LuaHost.Register(l, -1, "none", _ => 0);
+            LuaHost.Register(l, -1, "liar", _ => 5);
+            LuaHost.Register(l, -1, "mute", _ => LuaHost.ErrorSentinel);
             return 1;
         });
 
@@ -150,6 +161,8 @@ public sealed class LuaEnvTests : IDisposable
         Assert.Equal(0L, r[5]);
         Assert.Equal(1L, r[6]);
 
+        Assert.Contains("it reported 5 results", Assert.Throws<LuaException>(() => _env.DoString("require('demo').liar()")).Message);
+        Assert.Contains("without a message", Assert.Throws<LuaException>(() => _env.DoString("require('demo').mute()")).Message);
         var e = Assert.Throws<LuaException>(() => _env.DoString("local d = require('demo')\nd.fail()", "pos"));
         Assert.Equal("[string \"pos\"]:2: Failed to demo 'x': no.", e.Message);
     }

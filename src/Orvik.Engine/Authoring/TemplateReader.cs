@@ -16,6 +16,10 @@ internal sealed class TemplateReader
     private readonly Dictionary<string, TemplateNode> _byPath = new(StringComparer.Ordinal);
     private readonly List<(TemplateNode Node, JsonElement Element, string Location)> _pending = [];
 
+    private static readonly string[] ObjectKeys = ["name", "layer", "tag", "active", "transform", "components", "children"];
+    private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
+    private static readonly string[] SceneKeys = ["name", "objects"];
+
     private TemplateReader(string source, IAssetResolver? resolver)
     {
         _source = source;
@@ -50,6 +54,7 @@ internal sealed class TemplateReader
         string? name = null;
         if (isScene)
         {
+            CheckKeys(root, SceneKeys, "$");
             name = OptionalString(root, "name", "$");
             if (!root.TryGetProperty("objects", out JsonElement objects) || objects.ValueKind != JsonValueKind.Array)
             {
@@ -80,6 +85,7 @@ internal sealed class TemplateReader
         {
             throw Error(at, "an object entry is not a JSON object");
         }
+        CheckKeys(e, ObjectKeys, at);
         string name = OptionalString(e, "name", at) ?? SceneObject.DefaultName;
         string path = parentPath is null ? name : parentPath + "/" + name;
         int layer = 0;
@@ -147,6 +153,7 @@ internal sealed class TemplateReader
             {
                 throw Error(cat, "a component entry is not a JSON object");
             }
+            CheckKeys(c, ComponentKeys, cat);
             string typeName = OptionalString(c, "type", cat) ?? throw Error(cat + ".type", "the component type is missing");
             Type type = ComponentTypes.Find(typeName) ?? throw Error(cat + ".type", $"unknown component type '{typeName}'");
             if (typeof(Transform).IsAssignableFrom(type))
@@ -571,6 +578,18 @@ internal sealed class TemplateReader
             throw Error(at, $"a {type.Name} has {(min == max ? min.ToString(CultureInfo.InvariantCulture) : $"{min} to {max}")} numbers, not {result.Count}");
         }
         return [.. result];
+    }
+
+    /// <summary>Unknown keys are mistakes (a misspelt "children" would silently drop a subtree).</summary>
+    private void CheckKeys(JsonElement e, string[] allowed, string at)
+    {
+        foreach (JsonProperty p in e.EnumerateObject())
+        {
+            if (Array.IndexOf(allowed, p.Name) < 0)
+            {
+                throw Error(at + "." + p.Name, $"unknown key '{p.Name}' (expected one of {string.Join(", ", allowed)})");
+            }
+        }
     }
 
     private string? OptionalString(JsonElement e, string key, string at)

@@ -96,6 +96,7 @@ public abstract class Behaviour : Component
     {
         ArgumentNullException.ThrowIfNull(routine);
         ObjectDestroyedException.ThrowIfDestroyed(this);
+        EngineInstance.AssertMainThread();
         if (!SceneObject.ActiveInHierarchy)
         {
             throw new InvalidOperationException(

@@ -71,6 +71,7 @@ public sealed partial class GameEngine : IDisposable
     public InputState Input { get; }
     public ScreenState Screen { get; }
     public RenderModel RenderModel { get; }
+
     /// <summary>
     /// The folder the game may write to. Without <see cref="EngineOptions.PersistentDataPath"/> a fresh temporary
     /// folder is made on first use and removed again by <see cref="Dispose"/>.
@@ -95,6 +96,7 @@ public sealed partial class GameEngine : IDisposable
 
     /// <summary>Resolves asset references of templates and scenes (the content system installs one).</summary>
     public IAssetResolver? AssetResolver { get; set; }
+
     public bool IsFocused { get; private set; } = true;
     public bool IsPaused { get; private set; }
 
@@ -115,6 +117,7 @@ public sealed partial class GameEngine : IDisposable
     internal readonly List<Renderer> Renderers = [];
     internal readonly List<Camera> Cameras = [];
     internal readonly List<IRenderContributor> Contributors = [];
+    internal int SortingGroupCount;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
@@ -447,6 +450,10 @@ public sealed partial class GameEngine : IDisposable
         {
             Cameras.Add(cam);
         }
+        else if (b is SortingGroup)
+        {
+            SortingGroupCount++;
+        }
     }
 
     internal void UnregisterBehaviour(Behaviour b)
@@ -483,6 +490,10 @@ public sealed partial class GameEngine : IDisposable
         else if (b is Camera cam)
         {
             Cameras.Remove(cam);
+        }
+        else if (b is SortingGroup)
+        {
+            SortingGroupCount--;
         }
     }
 

@@ -144,9 +144,20 @@ public sealed partial class SceneObject
     {
         foreach (SerializedMember m in SerializedMembers.Get(src.GetType()))
         {
-            m.Field.SetValue(dst, CopyValue(m.Field.GetValue(src), m.Field.FieldType, map, 0));
+            object? value = m.Field.GetValue(src);
+            // Objects of classes that are not authored data (event hubs, services) stay the copy's own.
+            if (value is not null && IsUnserializableClass(value.GetType()))
+            {
+                continue;
+            }
+            m.Field.SetValue(dst, CopyValue(value, m.Field.FieldType, map, 0));
         }
     }
+
+    private static bool IsUnserializableClass(Type t) =>
+        t.IsClass && t != typeof(string) && !t.IsArray && !typeof(EngineObject).IsAssignableFrom(t)
+        && !typeof(Delegate).IsAssignableFrom(t) && !t.IsDefined(typeof(SerializableAttribute), false)
+        && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
 
     private static object? CopyValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map, int depth)
     {

@@ -45,6 +45,10 @@ public sealed partial class SceneObject : EngineObject
             {
                 if (typeof(Transform).IsAssignableFrom(t))
                 {
+                    if (t.IsAbstract)
+                    {
+                        throw new ArgumentException($"Failed to create '{name}': {t.Name} is abstract.", nameof(components));
+                    }
                     transformType = t;
                 }
             }

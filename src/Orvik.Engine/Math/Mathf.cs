@@ -44,26 +44,31 @@ public static class Mathf
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        Vector3 right = Vector3.Transform(Vector3.UnitX, q);
-        Vector3 up = Vector3.Transform(Vector3.UnitY, q);
-        Vector3 fwd = Vector3.Transform(Vector3.UnitZ, q);
-        // R = Ry·Rx·Rz (column vectors): R[1][2] = -sin x, R[1][0] = cos x·sin z, R[1][1] = cos x·cos z,
-        // R[0][2] = sin y·cos x, R[2][2] = cos y·cos x.
-        float sx = Math.Clamp(-fwd.Y, -1f, 1f);
-        float x = MathF.Asin(sx);
-        float y, z;
-        if (MathF.Abs(sx) < 0.99999f)
+        double x = q.X, y = q.Y, z = q.Z, w = q.W;
+        // Rotation matrix R = Ry·Rx·Rz for column vectors: R[1][2] = -sin x, R[1][0] = cos x·sin z,
+        // R[1][1] = cos x·cos z, R[0][2] = sin y·cos x, R[2][2] = cos y·cos x.
+        double r00 = 1 - 2 * (y * y + z * z);
+        double r02 = 2 * (x * z + w * y);
+        double r10 = 2 * (x * y + w * z);
+        double r11 = 1 - 2 * (x * x + z * z);
+        double r12 = 2 * (y * z - w * x);
+        double r20 = 2 * (x * z - w * y);
+        double r22 = 1 - 2 * (x * x + y * y);
+        double cosX = Math.Sqrt(r10 * r10 + r11 * r11);
+        double ex = Math.Atan2(-r12, cosX);
+        double ey, ez;
+        if (cosX > 1e-4)
         {
-            y = MathF.Atan2(fwd.X, fwd.Z);
-            z = MathF.Atan2(right.Y, up.Y);
+            ey = Math.Atan2(r02, r22);
+            ez = Math.Atan2(r10, r11);
         }
         else
         {
-            // Gimbal lock: fold the roll into yaw.
-            z = 0f;
-            y = MathF.Atan2(-right.Z, right.X);
+            // Gimbal lock (x at ±90°): Y and Z turn about the same axis, so the roll is folded into the yaw.
+            ez = 0;
+            ey = Math.Atan2(-r20, r00);
         }
-        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+        return new Vector3(Wrap360((float)(ex * Rad2Deg)), Wrap360((float)(ey * Rad2Deg)), Wrap360((float)(ez * Rad2Deg)));
     }
 
     /// <summary>A rotation whose +Z is <paramref name="forward"/> and whose right is up × forward.</summary>

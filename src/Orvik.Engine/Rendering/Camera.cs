@@ -35,7 +35,7 @@ public sealed class Camera : Behaviour
     [field: SerializeField]
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
     [field: SerializeField]
-    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+    public Color BackgroundColor { get; set; } = new(0.1f, 0.1f, 0.12f, 1f);
 
     /// <summary>Viewport in normalised screen coordinates.</summary>
     [field: SerializeField]

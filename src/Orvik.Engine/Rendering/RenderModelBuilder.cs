@@ -8,8 +8,8 @@ internal sealed class RenderModelBuilder
     private readonly GameEngine _engine;
     private readonly List<Camera> _baseCameras = [];
     private SortEntry[] _entries = new SortEntry[64];
-    // Cached so that sorting allocates nothing per frame.
-    private static readonly Comparison<SortEntry> CompareEntries = EntryComparer.CompareEntries;
+    private long[] _keys = new long[64];
+    private int[] _order = new int[64];
 
     public RenderModelBuilder(GameEngine engine)
     {
@@ -28,18 +28,11 @@ internal sealed class RenderModelBuilder
         public Renderer Renderer;
     }
 
-    private static class EntryComparer
+    private static readonly EntryComparer GroupComparer = new();
+
+    private sealed class EntryComparer : IComparer<SortEntry>
     {
-        public static int CompareEntries(SortEntry a, SortEntry b)
-        {
-            int c = a.Group.CompareTo(b.Group);
-            if (c != 0)
-            {
-                return c;
-            }
-            c = a.Own.CompareTo(b.Own);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
+        public int Compare(SortEntry a, SortEntry b) => RenderModelBuilder.Compare(a, b);
     }
 
     private static long Pack16(int v) => Math.Clamp(v, short.MinValue, short.MaxValue) + 32768L;
@@ -117,7 +110,10 @@ internal sealed class RenderModelBuilder
         List<Renderer> renderers = _engine.Renderers;
         if (_entries.Length < renderers.Count)
         {
-            _entries = new SortEntry[Math.Max(renderers.Count, _entries.Length * 2)];
+            int size = Math.Max(renderers.Count, _entries.Length * 2);
+            _entries = new SortEntry[size];
+            _keys = new long[size];
+            _order = new int[size];
         }
         int n = 0;
         for (int i = 0; i < renderers.Count; i++)
@@ -134,16 +130,17 @@ internal sealed class RenderModelBuilder
             float depth = p.X * worldToCamera.M13 + p.Y * worldToCamera.M23 + p.Z * worldToCamera.M33 + worldToCamera.M43;
             long layer = Pack16(r.SortingLayer), order = Pack16(r.SortingOrder);
             entry.Own = (layer << 48) | (order << 32) | DescendingDepth(depth);
-            SortingGroup? group = FindGroup(r);
+            SortingGroup? group = _engine.SortingGroupCount > 0 ? FindGroup(r) : null;
             entry.Group = group is null
                 ? (layer << 48) | (order << 32)
                 : (Pack16(group.SortingLayer) << 48) | (Pack16(group.SortingOrder) << 32) | (uint)group.CreationIndex;
         }
-        _entries.AsSpan(0, n).Sort(CompareEntries);
+        SortEntries(n);
         for (int i = 0; i < n; i++)
         {
-            Renderer r = _entries[i].Renderer;
-            _entries[i].Renderer = null!;
+            ref SortEntry e = ref _entries[_order[i]];
+            Renderer r = e.Renderer;
+            e.Renderer = null!;
             try
             {
                 r.Render(view);
@@ -154,6 +151,66 @@ internal sealed class RenderModelBuilder
             }
         }
         Contribute(view);
+    }
+
+    /// <summary>
+    /// Fills <see cref="_order"/> with entry indices in drawing order. Entries arrive in creation order, so an
+    /// already ordered frame costs one pass. Without sorting groups the packed own key decides alone and ties
+    /// keep creation order; both sorts run on primitive arrays.
+    /// </summary>
+    private void SortEntries(int n)
+    {
+        SortEntry[] entries = _entries;
+        int[] order = _order;
+        bool sorted = true;
+        for (int i = 0; i < n; i++)
+        {
+            order[i] = i;
+            if (i > 0 && sorted && Compare(entries[i - 1], entries[i]) > 0)
+            {
+                sorted = false;
+            }
+        }
+        if (sorted)
+        {
+            return;
+        }
+        if (_engine.SortingGroupCount > 0)
+        {
+            Array.Sort(entries, 0, n, GroupComparer);
+            return;
+        }
+        long[] keys = _keys;
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = entries[i].Own;
+        }
+        Array.Sort(keys, order, 0, n);
+        // Equal keys keep creation order: entry indices are creation order.
+        for (int start = 0; start < n;)
+        {
+            int end = start + 1;
+            while (end < n && keys[end] == keys[start])
+            {
+                end++;
+            }
+            if (end - start > 1)
+            {
+                Array.Sort(order, start, end - start);
+            }
+            start = end;
+        }
+    }
+
+    private static int Compare(in SortEntry a, in SortEntry b)
+    {
+        int c = a.Group.CompareTo(b.Group);
+        if (c != 0)
+        {
+            return c;
+        }
+        c = a.Own.CompareTo(b.Own);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 
     private static SortingGroup? FindGroup(Renderer r)

@@ -15,6 +15,7 @@ public sealed class FrameTask
     internal readonly Stack<IEnumerator> Routines = new();
     internal object? Waiting;
     internal double ResumeAt;
+    internal int SteppedFrame = -1;
 
     internal FrameTask(Behaviour? owner, IEnumerator routine)
     {

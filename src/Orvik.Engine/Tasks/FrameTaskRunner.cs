@@ -70,7 +70,8 @@ internal sealed class FrameTaskRunner
         switch (t.Waiting)
         {
             case null:
-                return true;
+                // A task started (or resumed) earlier in this frame waits for the next one.
+                return t.SteppedFrame != _engine.Time.FrameCount;
             case WaitForSeconds:
                 return _engine.Time.Time >= t.ResumeAt;
             case WaitForSecondsRealtime:
@@ -92,7 +93,7 @@ internal sealed class FrameTaskRunner
                     return false;
                 }
             default:
-                return true;
+                return t.SteppedFrame != _engine.Time.FrameCount;
         }
     }
 
@@ -100,6 +101,7 @@ internal sealed class FrameTaskRunner
     private void Advance(FrameTask t)
     {
         t.Waiting = null;
+        t.SteppedFrame = _engine.Time.FrameCount;
         while (!t.IsDone && t.Routines.Count > 0)
         {
             IEnumerator top = t.Routines.Peek();

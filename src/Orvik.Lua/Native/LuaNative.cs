@@ -204,6 +204,14 @@ internal static unsafe class LuaNative
             return;
         }
 
+        if (s.Length == 0)
+        {
+            // A zero-length stackalloc is a null pointer, which the encoder refuses.
+            byte empty = 0;
+            lua_pushlstring(l, &empty, 0);
+            return;
+        }
+
         int max = s.Length * 3;
         if (max <= 512)
         {

@@ -5,7 +5,8 @@ namespace Orvik.Player.Scenes;
 
 /// <summary>
 /// Prints the input the engine sees, one line per event on standard output, and quits on Escape: for checking
-/// what a window delivers (keys, buttons with the bottom-left position, wheel, typed text, focus).
+/// what a window delivers (keys, buttons with the bottom-left position, wheel, typed text, focus). It prints
+/// "ready" once the window is up and "quit" when the quit sequence reaches it.
 /// </summary>
 internal sealed class InputEchoScene : IFirstScene
 {
@@ -19,8 +20,6 @@ internal sealed class InputEchoScene : IFirstScene
         camera.Orthographic = true;
         camera.BackgroundColor = new Color(0.15f, 0.1f, 0.2f);
         new SceneObject("Echo").AddComponent<Echo>().Context = context;
-        Console.Out.WriteLine("ready");
-        Console.Out.Flush();
     }
 
     private sealed class Echo : Behaviour
@@ -41,6 +40,9 @@ internal sealed class InputEchoScene : IFirstScene
 
         protected override void Update()
         {
+            // By the third frame the window is shown and placed: whoever drives it may start.
+            if (Time.FrameCount == 3)
+                Say("ready");
             foreach (var key in s_keys)
             {
                 if (Input.GetKeyDown(key))
@@ -65,5 +67,7 @@ internal sealed class InputEchoScene : IFirstScene
         }
 
         protected override void OnApplicationFocus(bool focused) => Say($"focus {focused}");
+
+        protected override void OnApplicationQuit() => Say("quit");
     }
 }

@@ -56,7 +56,7 @@ public sealed class LuaAdapter : Behaviour
     public static void Restart()
     {
         // Closing the state from inside one of its own calls would pull the stack out from under Lua.
-        if (_luaEnv is { IsDisposed: false } env && LuaCallProbe.IsRunning(env))
+        if (_luaEnv is { IsDisposed: false } env && env.IsRunning)
         {
             _restartPending = true;
             return;

@@ -36,10 +36,10 @@ public sealed class UdpNet : IDisposable
     {
         try
         {
-            _socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-            _socket.SetSocketOption(SocketOptionLevel.IP, SocketOptionName.IpTimeToLive, 1);
-            _socket.Bind(new IPEndPoint(IPAddress.Parse(address), port));
-            Receive();
+            var socket = Replace();
+            socket.SetSocketOption(SocketOptionLevel.IP, SocketOptionName.IpTimeToLive, 1);
+            socket.Bind(new IPEndPoint(IPAddress.Parse(address), port));
+            Receive(socket);
         }
         catch (Exception e)
         {
@@ -50,9 +50,9 @@ public sealed class UdpNet : IDisposable
     /// <summary>Connects to a peer and starts receiving from it; failures are raised.</summary>
     public void Client(string address, int port)
     {
-        _socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        _socket.Connect(IPAddress.Parse(address), port);
-        Receive();
+        var socket = Replace();
+        socket.Connect(IPAddress.Parse(address), port);
+        Receive(socket);
     }
 
     /// <summary>Time-outs of blocking socket calls in milliseconds.</summary>
@@ -68,7 +68,15 @@ public sealed class UdpNet : IDisposable
     {
         var socket = _socket ?? throw new NullReferenceException("The UDP endpoint has no socket.");
         var bytes = Encoding.ASCII.GetBytes(text);
-        socket.BeginSend(bytes, 0, bytes.Length, SocketFlags.None, OnSent, _state);
+        try
+        {
+            socket.BeginSend(bytes, 0, bytes.Length, SocketFlags.None, ar => OnSent(socket, ar), _state);
+        }
+        catch (SocketException e)
+        {
+            // A socket-level refusal (no peer on a bound endpoint) is a send failure, logged like a late one.
+            Log.Error($"Failed to send UDP datagram: {e}");
+        }
     }
 
     public void Dispose()
@@ -79,16 +87,23 @@ public sealed class UdpNet : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private void Receive()
+    /// <summary>A new socket in place of the previous one, which is closed so its receive loop ends.</summary>
+    private Socket Replace()
     {
-        _recv = OnReceived;
-        _socket!.BeginReceiveFrom(_state.Buffer, 0, BufSize, SocketFlags.None, ref _epFrom, _recv, _state);
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        Interlocked.Exchange(ref _socket, socket)?.Close();
+        return socket;
     }
 
-    private void OnReceived(IAsyncResult ar)
+    private void Receive(Socket socket)
     {
-        var socket = _socket;
-        if (socket == null)
+        _recv = ar => OnReceived(socket, ar);
+        socket.BeginReceiveFrom(_state.Buffer, 0, BufSize, SocketFlags.None, ref _epFrom, _recv, _state);
+    }
+
+    private void OnReceived(Socket socket, IAsyncResult ar)
+    {
+        if (_socket != socket)
             return;
         try
         {
@@ -107,16 +122,16 @@ public sealed class UdpNet : IDisposable
         }
         catch (Exception e)
         {
-            if (_socket != null)
+            if (_socket == socket)
                 Log.Error($"Failed to receive UDP datagram: {e}");
         }
     }
 
-    private void OnSent(IAsyncResult ar)
+    private static void OnSent(Socket socket, IAsyncResult ar)
     {
         try
         {
-            _socket?.EndSend(ar);
+            socket.EndSend(ar);
         }
         catch (Exception e)
         {

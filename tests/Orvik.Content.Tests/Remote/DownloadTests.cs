@@ -66,6 +66,22 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
+    public void ACachedBundleDamagedLaterIsFetchedAgain()
+    {
+        using var system = StartWithRemoteBundle();
+        var first = system.DownloadDependenciesAsync("r.txt", autoReleaseHandle: true);
+        Pump(system, first);
+        var cached = Assert.Single(CachedFiles());
+        File.WriteAllBytes(cached, _bundle[..100]);
+
+        var h = system.LoadAssetAsync<TextAsset>("r.txt");
+        Pump(system, h.Untyped);
+        Assert.Equal(AsyncOperationStatus.Succeeded, h.Status);
+        Assert.Equal(_bundle, File.ReadAllBytes(cached));
+        Assert.Equal(2, _server.Requests);
+    }
+
+    [Fact]
     public void AConnectionCutInTheMiddleResumesWithARange()
     {
         _server.CutAfter.Enqueue(_bundle.Length / 2);

@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Orvik.EndToEnd.Tests.Support;
 
 /// <summary>A private virtual X server on a display number nobody else uses; stopped on dispose.</summary>
-public sealed class XvfbServer : IDisposable
+public sealed partial class XvfbServer : IDisposable
 {
     private readonly Process _process;
 
@@ -28,43 +29,30 @@ public sealed class XvfbServer : IDisposable
         return null;
     }
 
-    /// <summary>Starts Xvfb and waits until its socket accepts clients; throws with the server's own words when it cannot.</summary>
+    /// <summary>Starts Xvfb and waits until it accepts clients; throws with the server's own words when it cannot.</summary>
     public static XvfbServer Start(int width = 1280, int height = 720)
     {
         var program = FindProgram() ?? throw new InvalidOperationException("Failed to start Xvfb: it is not installed.");
-        // Several test runs may share the machine: start at a number derived from the process id and move on
-        // when a display is taken (Xvfb refuses a display whose lock file exists).
-        var first = 200 + Environment.ProcessId % 600;
-        var errors = new List<string>();
-        for (var display = first; display < first + 40; display++)
+        // The server picks a free display itself (several test runs may share the machine) and, once it accepts
+        // clients, writes the number to the descriptor given with -displayfd: here its standard output.
+        var info = new ProcessStartInfo(program)
         {
-            if (File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}"))
-                continue;
-            var info = new ProcessStartInfo(program)
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            foreach (var arg in new[] { $":{display}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
-                info.ArgumentList.Add(arg);
-            var process = Process.Start(info)!;
-            var stderr = new System.Text.StringBuilder();
-            process.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
-            process.OutputDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{display}";
-            var deadline = Stopwatch.StartNew();
-            while (deadline.Elapsed < TimeSpan.FromSeconds(15) && !process.HasExited && !File.Exists(socket))
-                Thread.Sleep(50);
-            if (!process.HasExited && File.Exists(socket))
-                return new XvfbServer(process, display);
-            Stop(process);
-            lock (stderr)
-                errors.Add($":{display}: {stderr.ToString().Trim()}");
-        }
-        throw new InvalidOperationException("Failed to start Xvfb: " + string.Join(" | ", errors.TakeLast(3)));
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
+            info.ArgumentList.Add(arg);
+        var process = Process.Start(info)!;
+        var stderr = new System.Text.StringBuilder();
+        process.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(line.Result, out var display))
+            return new XvfbServer(process, display);
+        Stop(process);
+        lock (stderr)
+            throw new InvalidOperationException("Failed to start Xvfb: " + stderr.ToString().Trim());
     }
 
     /// <summary>Runs an X client such as xdotool on this display and returns its standard output.</summary>
@@ -98,7 +86,8 @@ public sealed class XvfbServer : IDisposable
     {
         try
         {
-            if (!process.HasExited)
+            // Asked politely, the server removes its socket and lock file; killed, it would leave them behind.
+            if (!process.HasExited && (SendSignal(process.Id, SigTerm) != 0 || !process.WaitForExit(5000)))
             {
                 process.Kill();
                 process.WaitForExit(5000);
@@ -110,4 +99,9 @@ public sealed class XvfbServer : IDisposable
         }
         process.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
 }

@@ -22,6 +22,12 @@ public sealed class TemplateTests : IDisposable
         public List<string> tags = [];
     }
 
+    /// <summary>Not authored data: each object keeps its own.</summary>
+    public sealed class Hub
+    {
+        public int listeners;
+    }
+
     public sealed class Ship : Behaviour
     {
         public float speed;
@@ -41,6 +47,7 @@ public sealed class TemplateTests : IDisposable
         public SpriteRenderer? gunRenderer;
         public Ship? self;
         public Sprite? icon;
+        public Hub hub = new();
         [SerializeField] private float _secret = 0;
         [NonSerialized] public int ignored;
         public float SecretSeenInAwake = -1;
@@ -132,6 +139,36 @@ public sealed class TemplateTests : IDisposable
         Assert.NotSame(ship.stats, second.GetComponent<Ship>()!.stats);
     }
 
+    public sealed class Panel : Transform
+    {
+        public Vector2 size;
+        [SerializeField] private Vector2 _pivot = new(0.5f, 0.5f);
+
+        public Vector2 Pivot => _pivot;
+    }
+
+    [Fact]
+    public void TheTransformTypeAndItsFieldsComeFromTheTransformEntry()
+    {
+        const string json = """
+        { "name": "UI", "transform": { "type": "Orvik.Engine.Tests.Authoring.TemplateTests+Panel", "localPosition": [1, 2], "size": [100, 50], "pivot": [0, 1] },
+          "children": [ { "name": "Label", "transform": { "type": "Panel" } } ] }
+        """;
+        SceneObject ui = ObjectTemplate.Parse(json, "ui.json").Instantiate();
+        Panel panel = Assert.IsType<Panel>(ui.Transform);
+        Assert.Equal(new Vector3(1, 2, 0), panel.LocalPosition);
+        Assert.Equal(new Vector2(100, 50), panel.size);
+        Assert.Equal(new Vector2(0, 1), panel.Pivot);
+        Assert.IsType<Panel>(ui.Transform.GetChild(0));
+
+        Panel copy = Assert.IsType<Panel>(SceneObject.Instantiate(ui).Transform);
+        Assert.Equal(new Vector2(100, 50), copy.size);
+        Assert.Equal(new Vector2(0, 1), copy.Pivot);
+
+        var e = Assert.Throws<TemplateException>(() => ObjectTemplate.Parse("""{ "name": "X", "transform": { "type": "SpriteRenderer" } }""", "t.json"));
+        Assert.Equal("$.transform.type", e.Location);
+    }
+
     [Fact]
     public void InstantiateUnderAParentKeepsLocalOrWorldPlacement()
     {
@@ -177,6 +214,7 @@ public sealed class TemplateTests : IDisposable
             "$.components[0].fields.numbers[1]", "not a whole number"
         },
         { """{ "name": "A", "layer": 40 }""", "$.layer", "0 to 31" },
+        { """{ "name": "A", "childen": [] }""", "$.childen", "unknown key 'childen'" },
         { """{ "name": "A", """, "line", "not valid JSON" },
     };
 
@@ -249,8 +287,12 @@ public sealed class TemplateTests : IDisposable
         ship.gunRenderer = sr;
         ship.Enabled = false;
 
+        ship.hub.listeners = 3;
+
         SceneObject copy = SceneObject.Instantiate(root);
         Ship cs = copy.GetComponent<Ship>()!;
+        Assert.NotSame(ship.hub, cs.hub);
+        Assert.Equal(0, cs.hub.listeners);
         SceneObject copyChild = copy.Transform.GetChild(0).SceneObject;
         Assert.Equal("Root(Clone)", copy.Name);
         Assert.Equal("Child", copyChild.Name);

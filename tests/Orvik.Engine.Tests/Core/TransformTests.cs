@@ -54,6 +54,18 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void EulerAnglesRoundTripForManyRandomRotations()
+    {
+        var rng = new Random(1234);
+        for (int i = 0; i < 2000; i++)
+        {
+            var angles = new Vector3(rng.NextSingle() * 720 - 360, rng.NextSingle() * 720 - 360, rng.NextSingle() * 720 - 360);
+            Quaternion q = Mathf.Euler(angles);
+            Assert.True(Mathf.Angle(q, Mathf.Euler(Mathf.ToEuler(q))) < 0.1f, $"{angles}");
+        }
+    }
+
+    [Fact]
     public void LookRotationRightIsUpCrossForward()
     {
         var fwd = Vector3.Normalize(new Vector3(1, 0.5f, 2));

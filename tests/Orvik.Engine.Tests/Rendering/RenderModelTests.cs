@@ -72,6 +72,16 @@ public sealed class RenderModelTests : IDisposable
     }
 
     [Fact]
+    public void EqualKeysKeepCreationOrder()
+    {
+        MakeCamera("cam", 0);
+        var made = Enumerable.Range(0, 40).Select(i => MakeSprite($"s{i}", order: i % 2 == 0 ? 2 : 1)).ToArray();
+        _t.Step();
+        SpriteRenderer[] expected = [.. made.Where(s => s.SortingOrder == 1), .. made.Where(s => s.SortingOrder == 2)];
+        Assert.Equal(expected, _t.Engine.RenderModel.Views[0].Items.Select(i => i.Source));
+    }
+
+    [Fact]
     public void SpriteQuadHasWorldCornersUvsColourAndFlip()
     {
         MakeCamera("cam", 0);
@@ -154,5 +164,36 @@ public sealed class RenderModelTests : IDisposable
         Assert.Equal(50, first.ItemCount);
         Assert.Equal(200, first.Vertices.Length);
         Assert.Equal(2, _t.Engine.RenderModel.Frame);
+    }
+
+    private sealed class QuietOverlay : IRenderContributor
+    {
+        public void Contribute(RenderView view)
+        {
+            var c = Color32.White;
+            view.AddItem(null, null, Color.White, new Rect(0, 0, 10, 10), this);
+            view.AddQuad(new(default, default, c), new(default, default, c), new(default, default, c), new(default, default, c));
+        }
+    }
+
+    internal sealed class Spinner : Behaviour
+    {
+        protected override void Update() => Transform.Rotate(0, 0, 1);
+        protected override void LateUpdate() => Transform.LocalScale = System.Numerics.Vector3.One;
+    }
+
+    [Fact]
+    public void ASteadyFrameAllocatesNothing()
+    {
+        MakeCamera("cam", 0);
+        for (int i = 0; i < 100; i++)
+        {
+            MakeSprite($"s{i}", order: 100 - i).SceneObject.AddComponent<Spinner>();
+        }
+        _t.Engine.AddRenderContributor(new QuietOverlay());
+        _t.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _t.Step(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -49,6 +49,32 @@ public sealed class FrameTaskTests : IDisposable
         Assert.True(task.IsDone);
     }
 
+    internal sealed class StartsInUpdate : Behaviour
+    {
+        public Func<IEnumerator>? Routine;
+        protected override void Update()
+        {
+            if (Routine is { } r)
+            {
+                Routine = null;
+                StartTask(r());
+            }
+        }
+    }
+
+    [Fact]
+    public void TaskStartedInUpdate_YieldNullResumesNextFrame()
+    {
+        _t.Step();
+        var starter = new SceneObject("starter").AddComponent<StartsInUpdate>();
+        _t.Step();
+        starter.Routine = () => Steps("u", 1);
+        _t.Step();
+        Assert.Equal(["u0 f3"], _log);
+        _t.Step();
+        Assert.Equal(["u0 f3", "u done f4"], _log);
+    }
+
     private IEnumerator Waits(FrameWait wait, string name)
     {
         yield return wait;

@@ -24,6 +24,19 @@ internal sealed class AssetsBed : IDisposable
 
     public string Root { get; }
 
+    public string DataPath => Path.Combine(Root, "data");
+
+    /// <summary>A remote bundle location (not downloaded) of the given recorded size, keyed by its name and any labels.</summary>
+    public int RemoteBundle(string name, long size, params string[] keys)
+    {
+        var index = Location("http://cdn.invalid/content/" + name + ".bundle", name, ResourceTypes.AssetBundleName, SyncBundle, null, [name, .. keys]);
+        Catalog.Locations[index].Data = new AssetBundleRequestOptions
+        {
+            BundleName = name, BundleSize = size, Hash = ContentHash.Sha256Hex(name),
+        };
+        return index;
+    }
+
     public ContentCatalogData Catalog { get; } = new()
     {
         LocatorId = "assets-test",
@@ -64,7 +77,11 @@ internal sealed class AssetsBed : IDisposable
         });
         foreach (var k in keys)
         {
-            Catalog.Keys[k] = [index];
+            if (!Catalog.Keys.TryGetValue(k, out var list))
+            {
+                Catalog.Keys[k] = list = new List<int>();
+            }
+            list.Add(index);
         }
         return index;
     }
@@ -79,7 +96,7 @@ internal sealed class AssetsBed : IDisposable
         File.WriteAllBytes(Path.Combine(Root, "bundles", "catalog.json"), json);
         File.WriteAllText(Path.Combine(Root, ContentSettings.FileName),
             settingsText ?? """{ "catalogs": [ { "path": "{RuntimePath}/catalog.json" } ] }""");
-        System = new ContentSystem(new ContentOptions { BuiltinResourcesPath = Root });
+        System = new ContentSystem(new ContentOptions { BuiltinResourcesPath = Root, PersistentDataPath = DataPath });
         ContentSystem.Current = System;
         return System.InitializeAsync();
     }

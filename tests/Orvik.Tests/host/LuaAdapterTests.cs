@@ -3,7 +3,7 @@ using Orvik.Lua;
 
 namespace Orvik.Tests.Host;
 
-[Collection(HostCollection.Name)]
+[Collection(Orvik.Tests.Net.ProcessWideState.Name)]
 public sealed class LuaAdapterTests : IDisposable
 {
     private const string BindAll = """
@@ -89,10 +89,11 @@ public sealed class LuaAdapterTests : IDisposable
     public void ForwardsEveryBoundEvent()
     {
         _bed.WithBuiltins(BindAll).Boot();
-        // Fixed steps come before Start in a frame, so the host's first fixed step is in its second frame.
-        _bed.Engine!.Step(0f);
 
-        _bed.Engine.Input.SetKey(KeyCode.Escape, true);
+        // Behaviours get physics steps once started, so the first frame has none.
+        _bed.Step();
+        _bed.Lua("log = {}");
+        _bed.Engine!.Input.SetKey(KeyCode.Escape, true);
         _bed.Engine.Step(0.05f);
         Assert.Contains("event:2:nil:nil,update", Log());
         Assert.Contains("update", Log());
@@ -348,7 +349,7 @@ internal sealed class ScriptedStub : Behaviour, ILuaScriptComponent
     public string? LuaModuleName { get; set; }
 }
 
-[Collection(HostCollection.Name)]
+[Collection(Orvik.Tests.Net.ProcessWideState.Name)]
 public sealed class LuaAdapterMaintenanceTests : IDisposable
 {
     private readonly HostBed _bed = new();

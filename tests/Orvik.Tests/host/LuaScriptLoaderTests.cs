@@ -3,7 +3,7 @@ using Orvik.Lua;
 
 namespace Orvik.Tests.Host;
 
-[Collection(HostCollection.Name)]
+[Collection(Orvik.Tests.Net.ProcessWideState.Name)]
 public sealed class LuaScriptLoaderTests : IDisposable
 {
     private const string StartContent = """

@@ -3,7 +3,7 @@ using Orvik.Engine;
 namespace Orvik.Tests.Host;
 
 /// <summary>The sample game's own start files and scripts, booted headless from the development folder.</summary>
-[Collection(HostCollection.Name)]
+[Collection(Orvik.Tests.Net.ProcessWideState.Name)]
 public sealed class SampleGameTests : IDisposable
 {
     private readonly HostBed _bed = new();

@@ -86,6 +86,32 @@ public sealed class DemoServersTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task RejectedNames_AndChatBeforeLogin_GetNoSessionState()
+    {
+        await using var client = await RawSession.ConnectAsync(_servers.TcpEndPoint);
+        await client.SendAsync(MsgIds.ChatReq, new ProtoWriter().String(1, "too early").ToArray());
+        await client.SendAsync(MsgIds.LoginReq, new ProtoWriter().String(1, new string('x', 33)).ToArray());
+        var ack = await client.ReadAsync();
+        Assert.Equal(MsgIds.LoginAck, ack.MsgId);
+        Assert.Equal(new ProtoWriter().Int32(1, 1).ToArray(), ack.Body[..2]);
+        await client.SendAsync(MsgIds.EchoReq, []);
+        Assert.Equal(MsgIds.EchoAck, (await client.ReadAsync()).MsgId);
+    }
+
+    [Fact]
+    public async Task PushInterval_SendsIndexedTicksToLoggedInSessions()
+    {
+        await using var servers = await DemoServers.StartAsync(new DemoServerOptions { PushInterval = TimeSpan.FromMilliseconds(20) });
+        await using var client = await RawSession.ConnectAsync(servers.TcpEndPoint);
+        await client.SendAsync(MsgIds.LoginReq, new ProtoWriter().String(1, "ann").ToArray());
+        await client.ReadAsync();
+        Assert.Equal(1, (await client.ReadAsync()).Index);
+        var tick = await client.ReadAsync();
+        Assert.Equal((MsgIds.PushNotify, (ushort)2), (tick.MsgId, tick.Index));
+        Assert.Contains("tick", Encoding.UTF8.GetString(tick.Body));
+    }
+
+    [Fact]
     public async Task LengthFieldBelowSeven_EndsTheSession()
     {
         await using var client = await RawSession.ConnectAsync(_servers.TcpEndPoint);
@@ -150,5 +176,49 @@ internal sealed class RawSession : IAsyncDisposable
         public NetworkStream Stream { get; } = new(socket, ownsSocket: true);
 
         public void Dispose() => Stream.Dispose();
+    }
+}
+
+/// <summary>The demo server's hand-written wire code read and written by the protobuf runtime, per demo.proto.</summary>
+public sealed class DemoProtocolWireTests
+{
+    [Fact]
+    public async Task LoginAndBigReply_MatchTheProtoDefinitions()
+    {
+        await using var servers = await DemoServers.StartAsync(new DemoServerOptions { Notice = "n", BigMessageLines = 3 });
+        await using var client = await RawSession.ConnectAsync(servers.TcpEndPoint);
+
+        var request = new MemoryStream();
+        var output = new Google.Protobuf.CodedOutputStream(request);
+        output.WriteTag(1, Google.Protobuf.WireFormat.WireType.LengthDelimited);
+        output.WriteString("zoë");
+        output.Flush();
+        await client.SendAsync(MsgIds.LoginReq, request.ToArray());
+
+        var ack = new Google.Protobuf.CodedInputStream((await client.ReadAsync()).Body);
+        var fields = new Dictionary<int, object>();
+        uint tag;
+        while ((tag = ack.ReadTag()) != 0)
+        {
+            var field = Google.Protobuf.WireFormat.GetTagFieldNumber(tag);
+            fields[field] = field is 1 or 2 ? ack.ReadInt32() : ack.ReadString();
+        }
+        Assert.False(fields.ContainsKey(1)); // code 0 is the default and is not written
+        Assert.True((int)fields[2] > 0);
+        Assert.Equal("zoë", fields[3]);
+        Assert.Equal("n", fields[4]);
+
+        await client.ReadAsync();
+        await client.SendAsync(MsgIds.BigReq, []);
+        var big = await client.ReadAsync();
+        var lines = new List<string>();
+        var input = new Google.Protobuf.CodedInputStream(ZipUtil.UnGZipBytes(big.Body));
+        while ((tag = input.ReadTag()) != 0)
+        {
+            Assert.Equal(1, Google.Protobuf.WireFormat.GetTagFieldNumber(tag));
+            lines.Add(input.ReadString());
+        }
+        Assert.Equal(3, lines.Count);
+        Assert.StartsWith("line 00002:", lines[2]);
     }
 }

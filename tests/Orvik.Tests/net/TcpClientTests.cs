@@ -131,6 +131,17 @@ public sealed class TcpClientTests : IDisposable
         Assert.Equal("0123456789", Encoding.ASCII.GetString(bytes, 11, 10));
     }
 
+    [Fact]
+    public void OversizeOutboundBody_WrapsTheLengthField()
+    {
+        ConnectAndAccept();
+        _h.Lua.DoString("body = string.rep('b', 65529)");
+        _client.Send(9, 65529);
+        var header = new byte[11];
+        _peer.Stream.ReadExactly(header);
+        Assert.Equal(new byte[] { 0, 0, 0, 0 }, header[..4]);
+    }
+
     public static TheoryData<int, int, int, int, int[]> SequenceExamples => new()
     {
         { 0, 0, 1, 0, [0, 0, 0] },
@@ -298,6 +309,14 @@ public sealed class TcpClientTests : IDisposable
         Assert.True(_peer.ReadsEndOfStream());
         _h.Step(3);
         Assert.Equal(0, Count("errs"));
+    }
+
+    [Fact]
+    public void DisConnect_ShutsTheConnectionDown()
+    {
+        ConnectAndAccept();
+        _client.DisConnect();
+        Assert.True(_peer.ReadsEndOfStream());
     }
 
     [Fact]

@@ -104,6 +104,26 @@ public sealed class UdpNetTests : IDisposable
     }
 
     [Fact]
+    public void SendOnABoundEndpoint_IsLoggedNotRaised_AndASecondServerReplacesTheFirst()
+    {
+        var first = FreePort();
+        _udp.Server("127.0.0.1", first);
+        _udp.Send("nobody to send to");
+        _h.Step();
+        Assert.Single(_h.LogSink.Errors);
+
+        var second = FreePort();
+        _udp.Server("127.0.0.1", second);
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        probe.Bind(new IPEndPoint(IPAddress.Loopback, first));
+        using var sender = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        sender.Send(Encoding.ASCII.GetBytes("to second"), new IPEndPoint(IPAddress.Loopback, second));
+        _h.StepUntil(() => (long)_h.Eval("#got")! == 1, "the datagram");
+        Assert.StartsWith("to second@", Got());
+        Assert.Single(_h.LogSink.Errors);
+    }
+
+    [Fact]
     public void WithoutASocket_SendAndSetTimeoutThrow_AndBadClientAddressIsRaised()
     {
         Assert.Throws<NullReferenceException>(() => _udp.Send("x"));
