@@ -33,6 +33,7 @@ public class Text : MaskableGraphic
     private int _atlasGlyphsRebuild = -1;
     private float _atlasGlyphsScale;
     private Font? _atlasGlyphsFont;
+    private int _atlasGlyphsGeneration;
 
     /// <summary>The string shown (the component's text).</summary>
     public string Value
@@ -243,7 +244,7 @@ public class Text : MaskableGraphic
     private AtlasGlyph[] ResolveGlyphs(Font font, IReadOnlyList<GlyphQuad> glyphs, int quads, float unitsToPixels)
     {
         if (_atlasGlyphs is not null && _atlasGlyphsRebuild == RebuildCount && _atlasGlyphsScale == unitsToPixels
-            && _atlasGlyphs.Length == quads && ReferenceEquals(_atlasGlyphsFont, font))
+            && _atlasGlyphs.Length == quads && ReferenceEquals(_atlasGlyphsFont, font) && _atlasGlyphsGeneration == FontAtlas.Generation)
         {
             return _atlasGlyphs;
         }
@@ -261,6 +262,7 @@ public class Text : MaskableGraphic
         _atlasGlyphsRebuild = RebuildCount;
         _atlasGlyphsScale = unitsToPixels;
         _atlasGlyphsFont = font;
+        _atlasGlyphsGeneration = FontAtlas.Generation;
         return entries;
     }
 
