@@ -10,6 +10,7 @@ public class Text : MaskableGraphic
 {
     [SerializeField]
     private string _text = string.Empty;
+    [SerializeField]
     private Font? _font;
     [SerializeField]
     private string? _fontName;
@@ -72,7 +73,7 @@ public class Text : MaskableGraphic
     /// <summary>The font's family name; setting it looks the family up (the default font when missing).</summary>
     public string? FontName
     {
-        get => _font?.Name ?? _fontName;
+        get => _fontName ?? _font?.Name;
         set
         {
             _fontName = value;
@@ -153,12 +154,6 @@ public class Text : MaskableGraphic
             GenerationExtents = rect.Size,
             Pivot = UIRect.Pivot,
         };
-    }
-
-    protected internal override void OnDeserialized()
-    {
-        _font = null;
-        base.OnDeserialized();
     }
 
     /// <summary>The string handed to the generator (subclasses may transform the authored text).</summary>
