@@ -42,7 +42,7 @@ public class EventSystem : UIBehaviour
 
     public static void RemovePressHook(Action<PointerEventData, SceneObject?> hook) => UISystem.Current.RemovePressHook(hook);
 
-    public void SetSelectedGameObject(SceneObject? selected, BaseEventData? eventData = null)
+    public void SetSelectedObject(SceneObject? selected, BaseEventData? eventData = null)
     {
         if (_selecting)
         {
@@ -98,7 +98,7 @@ public class EventSystem : UIBehaviour
     }
 
     /// <summary>True when the mouse (or the given pointer) is over a UI object.</summary>
-    public bool IsPointerOverGameObject(int pointerId = -1) =>
+    public bool IsPointerOverObject(int pointerId = -1) =>
         SceneObject.GetComponent<UIInputModule>()?.IsPointerOverObject(pointerId) ?? false;
 
     protected override void Awake()
