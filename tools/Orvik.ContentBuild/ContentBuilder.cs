@@ -30,7 +30,7 @@ internal sealed class ContentBuilder
 
     public BuildResult Build(BuildRequest request)
     {
-        var game = Path.GetFullPath(request.GameFolder);
+        var game = Path.TrimEndingDirectorySeparator(Path.GetFullPath(request.GameFolder));
         var scriptsRoot = Path.Combine(game, ScriptsFolder);
         if (!Directory.Exists(scriptsRoot))
         {
@@ -160,7 +160,7 @@ internal sealed class ContentBuilder
                 files[ContentPaths.Slashes(Path.GetRelativePath(game, f))] = f;
             }
         }
-        var entries = files.Select(kv => (Name: kv.Key, Data: File.ReadAllBytes(kv.Value))).ToList();
+        var entries = files.Select(kv => (Name: kv.Key, Data: TemplateScriptRefs.Resolve(kv.Key, File.ReadAllBytes(kv.Value), game, guids))).ToList();
         string bundleFile, internalId;
         if (group.Remote)
         {

@@ -1,4 +1,5 @@
 using Orvik.Content;
+using Orvik.Desktop.UI;
 using Orvik.Engine;
 
 namespace Orvik.Player.Scenes;
@@ -19,6 +20,8 @@ internal sealed class LuaBootScene : IFirstScene
     public void Build(FirstSceneContext context)
     {
         var engine = context.Engine;
+        // The game's screens draw text in the window.
+        RaylibGlyphRasterizer.Install();
         if (engine.Options.BuiltinResourcesPath is { } resources)
         {
             ContentSystem.DefaultOptions = () => new ContentOptions

@@ -11,7 +11,7 @@ namespace Orvik;
 /// Owns the one Lua environment and forwards frame, physics, pause, quit and back-key events into Lua.
 /// All state is type-wide; the component only supplies the engine's lifecycle moments.
 /// </summary>
-public sealed class LuaAdapter : Behaviour
+public sealed partial class LuaAdapter : Behaviour
 {
     /// <summary>True from the end of a successful boot until the application quits.</summary>
     public static bool IsAlive;

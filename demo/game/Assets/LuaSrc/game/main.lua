@@ -1,11 +1,24 @@
--- The sample game's entry module: a camera and a few spinning tiles drawn through engine types.
+-- The sample game's entry module: a camera and a few spinning tiles drawn through engine types as the backdrop,
+-- and the main menu (a Lua-bound object template) from which windows open and close.
 
 local Engine = Engine
+local windows = require("game.core.windows")
+local uiBinder = require("game.core.ui_binder")
+
+local MAIN_MENU = "UI/Screens/main_menu.json"
+
+-- Lua-bound components hand their injected UI components here (see game.core.ui_binder).
+function uiCallbackBinder(module, component, componentType, indexKey)
+    uiBinder.bind(module, component, componentType, indexKey)
+end
+Orvik.LuaAdapter.InitLuaEventBridage()
 
 local M = {}
 
 local tiles = {}
 local elapsed = 0
+local menu = nil
+local menuPending = false
 
 local function tileTexture(size)
     local tex = Engine.Texture(size, size)
@@ -58,18 +71,48 @@ function M.start()
         tiles[i] = tile.Transform
     end
     print("game started: " .. #tiles .. " tiles")
+    -- The scripts start while the host is still booting, and Lua-bound components bind only once it is alive:
+    -- the menu opens on the first frame.
+    menuPending = true
+end
+
+function M.openMenu()
+    for _, name in ipairs({ "Main Menu", "EventSystem" }) do
+        local previous = Engine.SceneManager.Find(name)
+        if previous then
+            Engine.SceneObject.DestroyImmediate(previous)
+        end
+    end
+    Engine.SceneObject("EventSystem"):AddComponent(Engine.UI.EventSystem)
+    menu = nil
+    if not Orvik.AddressableHelper.KeyExsit(MAIN_MENU) then
+        print("main menu is not in the content")
+        return
+    end
+    local go = Orvik.SyncAddressable.Instantiate(MAIN_MENU)
+    go.Name = "Main Menu"
+    menu = Orvik.LuaAdapter.GetLuaModule(go)
+    menu.__address = MAIN_MENU
 end
 
 function M.update(delta)
+    if menuPending and Orvik.LuaAdapter.IsAlive then
+        menuPending = false
+        M.openMenu()
+    end
     elapsed = elapsed + delta
     for i, t in ipairs(tiles) do
         t:Rotate(0, 0, delta * 40 * (i % 2 == 0 and -1 or 1))
     end
 end
 
--- Escape (the back key) quits: the bootstrap does so unless this returns true.
+-- Escape (the back key) closes the top window; with none open it quits (the bootstrap does so unless this
+-- returns true).
 function M.onEvent(eventId)
     if eventId == CS2LUA_EVENT_BACK then
+        if menu and menu:back() then
+            return true
+        end
         print("back pressed after " .. string.format("%.1f", elapsed) .. " s")
     end
     return false

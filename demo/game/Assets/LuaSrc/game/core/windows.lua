@@ -1,0 +1,71 @@
+-- Opens and closes windows: object templates with a Lua-bound root, made under one parent and kept in a stack.
+
+local SyncAddressable = Orvik.SyncAddressable
+local AddressableHelper = Orvik.AddressableHelper
+local LuaAdapter = Orvik.LuaAdapter
+
+local M = {}
+
+local parent = nil
+local stack = {}
+
+function M.setParent(transform)
+    parent = transform
+    stack = {}
+end
+
+-- The window's module table, or nil (with the reason printed) when the template is not in the content.
+function M.open(address)
+    if not AddressableHelper.KeyExsit(address) then
+        print("window '" .. address .. "' is not in the content")
+        return nil
+    end
+    local go = SyncAddressable.Instantiate(address, parent)
+    local window = LuaAdapter.GetLuaModule(go)
+    if window then
+        window.__address = address
+        window.closeSelf = function()
+            M.close(window)
+        end
+    end
+    stack[#stack + 1] = { go = go, window = window, address = address }
+    return window
+end
+
+function M.close(window)
+    for i = #stack, 1, -1 do
+        local entry = stack[i]
+        if entry.window == window then
+            table.remove(stack, i)
+            -- Copies made outside the content system are not tracked by it: destroy those directly.
+            if not AddressableHelper.ReleaseInstance(entry.go) then
+                Engine.SceneObject.Destroy(entry.go)
+            end
+            return true
+        end
+    end
+    return false
+end
+
+function M.closeTop()
+    local top = stack[#stack]
+    if not top then
+        return false
+    end
+    return M.close(top.window)
+end
+
+function M.count()
+    return #stack
+end
+
+function M.isOpen(address)
+    for _, entry in ipairs(stack) do
+        if entry.address == address then
+            return true
+        end
+    end
+    return false
+end
+
+return M

@@ -1,0 +1,6 @@
+-- The main menu's entries, in order: the button's title and the window template it opens.
+-- A new screen is one more line here.
+return {
+    { title = "Settings", address = "UI/Screens/settings_window.json" },
+    { title = "About", address = "UI/Screens/about_window.json" },
+}
