@@ -18,18 +18,21 @@ public class GameScreenShotTests
     private const int Width = 960;
     private const int Height = 600;
 
-    /// <summary>A pixel that must have a colour (each channel within <see cref="Tolerance"/>).</summary>
-    public sealed record Probe(int X, int Y, string What, string Colour);
+    /// <summary>
+    /// A pixel that must have a colour (each channel within <see cref="Tolerance"/>), as drawn: a translucent panel
+    /// is blended with what lies behind it.
+    /// </summary>
+    private sealed record Probe(int X, int Y, string What, string Colour);
 
     /// <summary>A box in which at least <paramref name="MinPixels"/> pixels have the text's colour: the text drew.</summary>
-    public sealed record TextBox(int X, int Y, int W, int H, string What, string Colour, int MinPixels);
+    private sealed record TextBox(int X, int Y, int W, int H, string What, string Colour, int MinPixels);
 
     /// <summary>
     /// One screen: the index of the main-menu entry that opens it (in <c>game/ui/menu_entries.lua</c>; null for the
     /// menu itself), then what its picture shows. The first probe is also what the test waits for in the live
-    /// window before it takes the screenshot, so it must be something only this screen draws.
+    /// window before it takes the screenshot, so it must be something that is not there before the screen opens.
     /// </summary>
-    public sealed record GameScreen(string Name, int? MenuEntry, Probe[] Probes, TextBox[] Texts);
+    private sealed record GameScreen(string Name, int? MenuEntry, Probe[] Probes, TextBox[] Texts);
 
     private static readonly Probe[] s_backdrop =
     [
