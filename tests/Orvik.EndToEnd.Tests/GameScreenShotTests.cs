@@ -76,7 +76,7 @@ public class GameScreenShotTests
                 new(400, 341, 440, 36, "summary the script wrote", "#ECF0F1", 55),
                 new(540, 393, 160, 44, "close label", "#ECF0F1", 65),
             ]),
-        new("about", MenuEntry: 1,
+        new("about", MenuEntry: 2,
             [
                 new(395, 440, "window panel", "#202E3C"),
                 new(545, 393, "close button", "#7F8C8D"),
