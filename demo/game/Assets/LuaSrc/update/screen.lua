@@ -96,6 +96,13 @@ function M.open(onRetry)
     if view then
         return view
     end
+    -- A restart boots the scripts again in the same scene: replace what the previous run left.
+    for _, name in ipairs({ "Update Screen", "Update EventSystem" }) do
+        local previous = Engine.SceneManager.Find(name)
+        if previous then
+            Engine.SceneObject.DestroyImmediate(previous)
+        end
+    end
     local v = {}
     if UI.EventSystem.Current == nil then
         v.eventSystem = Engine.SceneObject("Update EventSystem")
