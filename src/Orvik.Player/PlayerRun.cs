@@ -1,4 +1,5 @@
 using Orvik.Desktop;
+using Orvik.Desktop.UI;
 using Orvik.Engine;
 
 namespace Orvik.Player;
@@ -36,6 +37,7 @@ internal static class PlayerRun
     public static int Run(PlayerOptions options, IFirstScene scene, TextWriter error)
     {
         RaylibJpegDecoder.Register();
+        RaylibGlyphRasterizer.Install();
 #if DEBUG
         ProfilerHelper.Development = true;
 #endif

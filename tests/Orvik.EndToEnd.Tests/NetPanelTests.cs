@@ -20,6 +20,8 @@ public sealed class NetPanelTests : IDisposable
     /// The player's built resources with <paramref name="script"/> run as a coroutine, one step per frame, once the
     /// content is ready. <c>waitFor(what, predicate)</c> yields until the predicate holds; each result is a printed line.
     /// </summary>
+    private string Data => Path.Combine(_root.FullName, "data");
+
     private PlayerProcess.Result RunScript(string script, params string[] args)
     {
         CopyTree(Path.Combine(AppContext.BaseDirectory, "resources"), Resources);
@@ -47,9 +49,8 @@ public sealed class NetPanelTests : IDisposable
             Orvik.LuaAdapter.InitPipeLineNotify = function(succeeded) ready = succeeded end
             Orvik.LuaAdapter.InitAssetPipeline()
             """);
-        var data = Path.Combine(_root.FullName, "data");
-        Directory.CreateDirectory(data);
-        return PlayerProcess.Run(["--headless", "--frames", "4000", "--resources", Resources, "--data", data, .. args]);
+        Directory.CreateDirectory(Data);
+        return PlayerProcess.Run(["--headless", "--frames", "4000", "--resources", Resources, "--data", Data, .. args]);
     }
 
     private static void CopyTree(string from, string to)
@@ -127,6 +128,14 @@ public sealed class NetPanelTests : IDisposable
             s:reconnect()
             waitFor("the second login", function() return s.playerId end)
             print("logged in again as a new player: " .. tostring(s.playerId ~= first))
+            -- A connection replaced while it connects: what the old one still reports must not touch the new one.
+            local mark = #s.entries
+            s:disconnect(); s:connect(); s:reconnect()
+            waitFor("the replacement's login", function() return s.playerId end)
+            for _ = 1, 30 do coroutine.yield() end
+            local errors = 0
+            for i = mark + 1, #s.entries do if s.entries[i].kind == "error" then errors = errors + 1 end end
+            print("replaced while connecting: " .. s.state .. ", errors " .. errors)
             s:dispose()
             local refused = Session.new({ tcp = "127.0.0.1:1" })
             refused:connect()
@@ -140,8 +149,84 @@ public sealed class NetPanelTests : IDisposable
         var lines = Lines(run);
         Assert.DoesNotContain(lines, l => l.StartsWith("FAILED", StringComparison.Ordinal));
         Assert.Equal(
-            ["send while idle: false", "after disconnect: closed", "logged in again as a new player: true", "refused: error", "no address: false"],
+            ["send while idle: false", "after disconnect: closed", "logged in again as a new player: true",
+             "replaced while connecting: connected, errors 0", "refused: error", "no address: false"],
             lines);
+    }
+
+    [Fact]
+    public void OneMenuEntryOpensThePanelAsAWindowWhoseCloseButtonClosesIt()
+    {
+        // The menu's entries with the network panel's line added, as a development override of the bundled list.
+        var entries = Path.Combine(Data, "LuaSrc", "game", "ui", "menu_entries.lua");
+        Directory.CreateDirectory(Path.GetDirectoryName(entries)!);
+        File.WriteAllText(entries, """
+            return {
+                { title = "About", address = "UI/Screens/about_window.json" },
+                { title = "Network", address = "UI/Screens/net_panel.json" },
+            }
+            """);
+        var run = RunScript("""
+            local game = require 'game.main'
+            game.start()
+            local function menu() return Engine.SceneManager.Find("Main Menu") end
+            waitFor("the menu", function() game.update(1 / 60) return menu() ~= nil end)
+            local entries = menu().Transform:Find("Panel/Entries")
+            waitFor("the menu's buttons", function() return entries.ChildCount == 2 end)
+            local function label(t) return t:Find("Label").SceneObject:GetComponent(Engine.UI.Text).Value end
+            for i = 0, entries.ChildCount - 1 do
+                local b = entries:GetChild(i)
+                if label(b) == "Network" then b.SceneObject:GetComponent(Engine.UI.Button).OnClick:Invoke() end
+            end
+            local panel = require 'net.panel'
+            -- The window's script attaches the panel when it starts, in the next frame.
+            waitFor("the panel", function() return panel.isOpen() end)
+            print("window open: " .. tostring(require('game.core.windows').isOpen("UI/Screens/net_panel.json")) .. ", panel: " .. tostring(panel.isOpen()))
+            local s = panel.session()
+            s:connect()
+            waitFor("the connect", function() return s.state == "connected" end)
+            local window = menu().Transform:Find("Windows"):GetChild(0)
+            local status = window:Find("Network Panel/Status").SceneObject:GetComponent(Engine.UI.Text).Value
+            print("status: " .. status)
+            window:Find("Network Panel/Button Close").SceneObject:GetComponent(Engine.UI.Button).OnClick:Invoke()
+            coroutine.yield()
+            print("window open: " .. tostring(require('game.core.windows').isOpen("UI/Screens/net_panel.json")) .. ", panel: " .. tostring(panel.isOpen()) .. ", session: " .. s.state)
+            """);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Equal(
+            ["game started: 5 tiles", "window open: true, panel: true", "status: state: connected  |  received 0, last index 0",
+             "window open: false, panel: false, session: connected"],
+            Lines(run));
+        Assert.DoesNotContain("[Error]", run.Error);
+    }
+
+    [Fact]
+    public void RestartWithTheConnectedPanelOpenTearsDownCleanly()
+    {
+        var run = RunScript("""
+            local marker = Engine.Application.PersistentDataPath .. "/restarted"
+            if Orvik.IOUtils.FileExist(marker) then
+                print("booted again, panel loaded: " .. tostring(package.loaded['net.panel'] ~= nil))
+                return
+            end
+            local panel = require 'net.panel'
+            panel.open()
+            local s = panel.session()
+            s:connect()
+            waitFor("the connect", function() return s.state == "connected" end)
+            s:login("dan")
+            waitFor("the login", function() return s.playerId end)
+            local f = assert(io.open(marker, "w"))
+            f:close()
+            print("restarting")
+            Orvik.LuaAdapter.Restart()
+            waitFor("the restart", function() return false end)
+            """);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Equal(["restarting", "booted again, panel loaded: false"], Lines(run));
+        Assert.DoesNotContain("[Error]", run.Error);
     }
 
     [Theory]
@@ -159,6 +244,20 @@ public sealed class NetPanelTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.Equal([expected], Lines(run));
         Assert.DoesNotContain("Demo servers on loopback", run.Error);
+    }
+
+    [Theory]
+    [InlineData("--server", "127.0.0.1")]
+    [InlineData("--server", "127.0.0.1:70000")]
+    [InlineData("--udp-server", ":7302")]
+    [InlineData("--http-server", "ftp://127.0.0.1/")]
+    [InlineData("--http-server", "/api")]
+    public void ServerAddressThatCannotBeUnderstoodIsAUsageError(string option, string value)
+    {
+        var run = PlayerProcess.Run(["--headless", "--frames", "1", option, value]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"'{value}'", run.Error);
     }
 
     [XvfbFact]

@@ -42,7 +42,7 @@ public class EventSystem : UIBehaviour
 
     public static void RemovePressHook(Action<PointerEventData, SceneObject?> hook) => UISystem.Current.RemovePressHook(hook);
 
-    public void SetSelectedGameObject(SceneObject? selected, BaseEventData? eventData = null)
+    public void SetSelectedObject(SceneObject? selected, BaseEventData? eventData = null)
     {
         if (_selecting)
         {
@@ -82,16 +82,23 @@ public class EventSystem : UIBehaviour
             }
         }
 
+        int contributors = 0;
         foreach (var raycaster in _raycasters)
         {
+            int before = results.Count;
             raycaster.Raycast(eventData, results);
+            contributors += results.Count > before ? 1 : 0;
         }
 
-        results.Sort(FrontToBack);
+        // One raycaster already reports front to back; only hits from several canvases need merging.
+        if (contributors > 1)
+        {
+            results.Sort(FrontToBack);
+        }
     }
 
     /// <summary>True when the mouse (or the given pointer) is over a UI object.</summary>
-    public bool IsPointerOverGameObject(int pointerId = -1) =>
+    public bool IsPointerOverObject(int pointerId = -1) =>
         SceneObject.GetComponent<UIInputModule>()?.IsPointerOverObject(pointerId) ?? false;
 
     protected override void Awake()

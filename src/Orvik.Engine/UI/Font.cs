@@ -3,6 +3,7 @@ namespace Orvik.Engine.UI;
 /// <summary>
 /// A font for UI text: its metrics (all layout needs) and, for a window, the bytes of its face to rasterise.
 /// </summary>
+[Serializable] // copies of a text share its (immutable) font
 public sealed class Font
 {
     private Font(string name, IFontMetrics metrics, byte[]? faceData, string? sourcePath)

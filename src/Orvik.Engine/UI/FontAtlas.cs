@@ -32,6 +32,9 @@ public sealed class FontAtlas
     /// <summary>The current texture; replaced by a larger one when it fills up.</summary>
     public Texture Texture { get; private set; }
 
+    /// <summary>Changes whenever the rasteriser does, so glyphs looked up before are looked up again.</summary>
+    public static int Generation { get; private set; }
+
     /// <summary>Number of glyphs packed so far.</summary>
     public int GlyphCount => _glyphs.Count;
 
@@ -45,6 +48,7 @@ public sealed class FontAtlas
             {
                 _rasterizer = value;
                 Atlases.Clear();
+                Generation++;
             }
         }
     }

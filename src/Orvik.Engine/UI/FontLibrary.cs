@@ -12,6 +12,8 @@ public static class FontLibrary
     private static readonly Dictionary<string, Font> ByFamily = new(StringComparer.OrdinalIgnoreCase);
     private static readonly Dictionary<string, Font> ByFile = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Warned = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly List<Font> Fallbacks = new();
+    private static readonly Dictionary<int, Font?> FallbackByCodepoint = new();
     private static string? _defaultFontFile;
     private static Font? _default;
 
@@ -80,6 +82,49 @@ public static class FontLibrary
         return font;
     }
 
+    /// <summary>
+    /// A font that has the codepoint, for characters the text's font lacks: one already in use when it has it,
+    /// otherwise fontconfig's choice for that character; null when no installed font has it.
+    /// </summary>
+    public static Font? FallbackFor(int codepoint)
+    {
+        lock (Gate)
+        {
+            if (FallbackByCodepoint.TryGetValue(codepoint, out var known))
+            {
+                return known;
+            }
+
+            foreach (var font in Fallbacks)
+            {
+                if (font.Metrics.HasGlyph(codepoint))
+                {
+                    FallbackByCodepoint[codepoint] = font;
+                    return font;
+                }
+            }
+        }
+
+        Font? found = null;
+        string? file = Match(":charset=" + codepoint.ToString("x", System.Globalization.CultureInfo.InvariantCulture), requireFamily: false);
+        if (file is not null && TryLoad(file, out var loaded) && loaded.Metrics.HasGlyph(codepoint))
+        {
+            found = loaded;
+        }
+
+        lock (Gate)
+        {
+            if (found is not null && !Fallbacks.Contains(found))
+            {
+                Fallbacks.Add(found);
+            }
+
+            FallbackByCodepoint[codepoint] = found;
+        }
+
+        return found;
+    }
+
     /// <summary>Loads a font file once; null (with a warning once) when it cannot be read.</summary>
     public static Font? GetFontFile(string path)
     {
@@ -107,6 +152,8 @@ public static class FontLibrary
             ByFamily.Clear();
             ByFile.Clear();
             Warned.Clear();
+            Fallbacks.Clear();
+            FallbackByCodepoint.Clear();
             _default = null;
             _defaultFontFile = null;
         }

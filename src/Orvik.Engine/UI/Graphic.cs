@@ -71,6 +71,9 @@ public abstract class Graphic : UIBehaviour, IRectChangeListener
     /// <summary>Draw order of this graphic in its canvas in the last built frame (-1 when not drawn).</summary>
     public int Depth { get; internal set; } = -1;
 
+    /// <summary>The canvas whose raycaster tests this graphic (the nearest canvas with one), as of the last rebuild.</summary>
+    internal Canvas? RaycastCanvas { get; set; }
+
     /// <summary>The mesh as last rebuilt, in the rect's local space.</summary>
     public VertexHelper Mesh => _mesh;
 

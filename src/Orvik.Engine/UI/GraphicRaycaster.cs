@@ -28,7 +28,6 @@ public class GraphicRaycaster : UIBehaviour
         int canvasOrder = IndexOf(ui.RootCanvases, root);
         var camera = canvas.EventCamera;
         var graphics = ui.GraphicsOf(root);
-        bool nested = root != canvas;
         var position = eventData.Position;
         for (int i = graphics.Count - 1; i >= 0; i--)
         {
@@ -38,7 +37,7 @@ public class GraphicRaycaster : UIBehaviour
                 continue;
             }
 
-            if (nested && !graphic.Transform.IsChildOf(Transform))
+            if (graphic.RaycastCanvas != canvas)
             {
                 continue;
             }

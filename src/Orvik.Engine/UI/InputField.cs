@@ -87,7 +87,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         RestartBlink();
         if (EventSystem.Current is { } es && es.CurrentSelectedObject != SceneObject)
         {
-            es.SetSelectedGameObject(SceneObject);
+            es.SetSelectedObject(SceneObject);
         }
 
         UpdateDisplay();
@@ -267,7 +267,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     {
         if (EventSystem.Current is { } es && es.CurrentSelectedObject == SceneObject)
         {
-            es.SetSelectedGameObject(null);
+            es.SetSelectedObject(null);
         }
 
         DeactivateInputField();

@@ -1,6 +1,7 @@
 namespace Orvik.Engine.UI;
 
 /// <summary>One option of a <see cref="Dropdown"/>.</summary>
+[Serializable] // copies of a drop-down get their own options
 public sealed class OptionData
 {
     public OptionData()

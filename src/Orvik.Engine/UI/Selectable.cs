@@ -28,7 +28,7 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
             _interactable = value;
             if (!value && EventSystem.Current?.CurrentSelectedObject == SceneObject)
             {
-                EventSystem.Current.SetSelectedGameObject(null);
+                EventSystem.Current.SetSelectedObject(null);
             }
 
             ApplyState(instant: false);
@@ -75,7 +75,7 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
     {
         if (EventSystem.Current is { AlreadySelecting: false } eventSystem)
         {
-            eventSystem.SetSelectedGameObject(SceneObject);
+            eventSystem.SetSelectedObject(SceneObject);
         }
     }
 
@@ -100,7 +100,7 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
 
         if (IsInteractable())
         {
-            eventData.EventSystem?.SetSelectedGameObject(SceneObject, eventData);
+            eventData.EventSystem?.SetSelectedObject(SceneObject, eventData);
         }
 
         _pressed = true;

@@ -10,6 +10,7 @@ public class Text : MaskableGraphic
 {
     [SerializeField]
     private string _text = string.Empty;
+    [SerializeField]
     private Font? _font;
     [SerializeField]
     private string? _fontName;
@@ -33,6 +34,7 @@ public class Text : MaskableGraphic
     private int _atlasGlyphsRebuild = -1;
     private float _atlasGlyphsScale;
     private Font? _atlasGlyphsFont;
+    private int _atlasGlyphsGeneration;
 
     /// <summary>The string shown (the component's text).</summary>
     public string Value
@@ -71,7 +73,7 @@ public class Text : MaskableGraphic
     /// <summary>The font's family name; setting it looks the family up (the default font when missing).</summary>
     public string? FontName
     {
-        get => _font?.Name ?? _fontName;
+        get => _fontName ?? _font?.Name;
         set
         {
             _fontName = value;
@@ -154,12 +156,6 @@ public class Text : MaskableGraphic
         };
     }
 
-    protected internal override void OnDeserialized()
-    {
-        _font = null;
-        base.OnDeserialized();
-    }
-
     /// <summary>The string handed to the generator (subclasses may transform the authored text).</summary>
     protected virtual string GetTextForLayout() => _text;
 
@@ -172,23 +168,16 @@ public class Text : MaskableGraphic
     {
         var generator = CachedTextGenerator;
         generator.Populate(GetTextForLayout(), GenerationSettings());
-        var verts = generator.Verts;
-        if (verts.Count == 0)
+        var verts = generator.VertexSpan;
+        if (verts.Length == 0)
         {
             return;
         }
 
-        Span<UIVertex> copy = verts.Count <= 1024 ? stackalloc UIVertex[verts.Count] : new UIVertex[verts.Count];
-        for (int i = 0; i < verts.Count; i++)
-        {
-            copy[i] = verts[i];
-        }
-
+        Span<UIVertex> copy = verts.Length <= 1024 ? stackalloc UIVertex[verts.Length] : new UIVertex[verts.Length];
+        verts.CopyTo(copy);
         OnTextGenerated(generator, copy);
-        for (int q = 0; q + 3 < copy.Length; q += 4)
-        {
-            vh.AddUIVertexQuad(copy.Slice(q, 4));
-        }
+        vh.AddUIVertexQuads(copy);
     }
 
     /// <summary>
@@ -231,7 +220,18 @@ public class Text : MaskableGraphic
                 view.AddItem(atlas.Texture, Material, TintColor, clip, this);
             }
 
-            EmitGlyph(view, vertices, q * 4, glyphs[q], entry, ascentEm, cellEm, m, pixels, atlas.Texture);
+            var glyph = glyphs[q];
+            if (glyph.Fallback is { } fallback)
+            {
+                // The cell was laid out with the fallback font's metrics.
+                var fm = fallback.Metrics;
+                EmitGlyph(view, vertices, q * 4, glyph, entry, fm.Ascender / (float)fm.UnitsPerEm,
+                    (fm.Ascender - fm.Descender) / (float)fm.UnitsPerEm, m, pixels, atlas.Texture);
+            }
+            else
+            {
+                EmitGlyph(view, vertices, q * 4, glyph, entry, ascentEm, cellEm, m, pixels, atlas.Texture);
+            }
         }
     }
 
@@ -239,7 +239,7 @@ public class Text : MaskableGraphic
     private AtlasGlyph[] ResolveGlyphs(Font font, IReadOnlyList<GlyphQuad> glyphs, int quads, float unitsToPixels)
     {
         if (_atlasGlyphs is not null && _atlasGlyphsRebuild == RebuildCount && _atlasGlyphsScale == unitsToPixels
-            && _atlasGlyphs.Length == quads && ReferenceEquals(_atlasGlyphsFont, font))
+            && _atlasGlyphs.Length == quads && ReferenceEquals(_atlasGlyphsFont, font) && _atlasGlyphsGeneration == FontAtlas.Generation)
         {
             return _atlasGlyphs;
         }
@@ -250,13 +250,14 @@ public class Text : MaskableGraphic
             var glyph = glyphs[q];
             entries[q] = glyph.IsPlaceholder
                 ? default
-                : FontAtlas.Get(font, (int)MathF.Round(glyph.Size * unitsToPixels)).GetGlyph(glyph.Codepoint);
+                : FontAtlas.Get(glyph.Fallback ?? font, (int)MathF.Round(glyph.Size * unitsToPixels)).GetGlyph(glyph.Codepoint);
         }
 
         _atlasGlyphs = entries;
         _atlasGlyphsRebuild = RebuildCount;
         _atlasGlyphsScale = unitsToPixels;
         _atlasGlyphsFont = font;
+        _atlasGlyphsGeneration = FontAtlas.Generation;
         return entries;
     }
 

@@ -30,6 +30,8 @@ public sealed class TextGenerator
     /// <summary>Generated vertices, four per visible character.</summary>
     public IReadOnlyList<UIVertex> Verts => _verts;
 
+    internal ReadOnlySpan<UIVertex> VertexSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_verts);
+
     /// <summary>Generated lines, top to bottom.</summary>
     public IReadOnlyList<UILineInfo> Lines => _lines;
 
@@ -270,6 +272,25 @@ public sealed class TextGenerator
 
             item.Kind = KindVisible;
             item.Codepoint = cp;
+            if (cp > 0x7F && !metrics.HasGlyph(cp) && FontLibrary.FallbackFor(cp) is { } fallback)
+            {
+                // A character the font lacks comes from a font that has it, laid out with that font's metrics.
+                var fm = fallback.Metrics;
+                float fs = size / fm.UnitsPerEm;
+                item.Fallback = fallback;
+                item.Advance = fm.GetAdvance(cp) * fs;
+                item.Ascent = fm.Ascender * fs;
+                item.Descent = fm.Descender * fs;
+                item.LineHeight = (fm.Ascender - fm.Descender + fm.LineGap) * fs;
+                previous = -1;
+                if (cp > 0xFFFF)
+                {
+                    i++;
+                }
+
+                continue;
+            }
+
             item.Advance = metrics.GetAdvance(cp) * scale;
             if (previous >= 0)
             {
@@ -445,7 +466,7 @@ public sealed class TextGenerator
                 _verts.Add(new UIVertex(new Vector3(x1 + shearTop, yTop, 0), item.Color, new Vector2(1, 1)));
                 _verts.Add(new UIVertex(new Vector3(x1 + shearBottom, yBottom, 0), item.Color, new Vector2(1, 0)));
                 _verts.Add(new UIVertex(new Vector3(pen + shearBottom, yBottom, 0), item.Color, new Vector2(0, 0)));
-                _glyphs.Add(new GlyphQuad(item.Codepoint, item.Size, item.Style));
+                _glyphs.Add(new GlyphQuad(item.Codepoint, item.Size, item.Style, item.Fallback));
             }
 
             pen += advance;
@@ -471,6 +492,7 @@ public sealed class TextGenerator
         public float Ascent;
         public float Descent;
         public float LineHeight;
+        public Font? Fallback;
     }
 
     private struct LayoutLine

@@ -241,7 +241,7 @@ public class UIInputModule : UIBehaviour
         var selectHandler = ExecuteEvents.GetEventHandler<ISelectHandler>(current);
         if (selectHandler != eventSystem.CurrentSelectedObject)
         {
-            eventSystem.SetSelectedGameObject(null, data);
+            eventSystem.SetSelectedObject(null, data);
         }
     }
 

@@ -112,7 +112,7 @@ public sealed class UISystem : IRenderContributor
             frame.Clear();
             frame.Camera = root.EventCamera;
             int depth = 0;
-            Visit(root.Transform, frame, null, ref depth);
+            Visit(root.Transform, frame, null, root, ref depth);
         }
     }
 
@@ -225,7 +225,7 @@ public sealed class UISystem : IRenderContributor
         }
     }
 
-    private void Visit(Transform t, CanvasFrame frame, Rect? clip, ref int depth)
+    private void Visit(Transform t, CanvasFrame frame, Rect? clip, Canvas raycastCanvas, ref int depth)
     {
         var so = t.SceneObject;
         if (!so.ActiveInHierarchy)
@@ -237,6 +237,12 @@ public sealed class UISystem : IRenderContributor
         var components = so.ComponentList;
         for (int c = 0; c < components.Count; c++)
         {
+            // A nested canvas with its own raycaster raycasts its graphics; the outer one leaves them alone.
+            if (components[c] is Canvas nested && nested.IsActiveAndEnabled && so.GetComponent<GraphicRaycaster>() is { IsActiveAndEnabled: true })
+            {
+                raycastCanvas = nested;
+            }
+
             if (components[c] is RectMask mask && !mask.IsDestroyed && mask.IsActiveAndEnabled)
             {
                 var maskRect = mask.ScreenRect(frame.Camera);
@@ -258,13 +264,14 @@ public sealed class UISystem : IRenderContributor
             }
 
             graphic.Depth = depth++;
+            graphic.RaycastCanvas = raycastCanvas;
             frame.Graphics.Add(graphic);
             frame.Clips.Add(graphic.IsClipped ? clip : null);
         }
 
         for (int i = 0; i < t.ChildCount; i++)
         {
-            Visit(t.GetChild(i), frame, clip, ref depth);
+            Visit(t.GetChild(i), frame, clip, raycastCanvas, ref depth);
         }
     }
 

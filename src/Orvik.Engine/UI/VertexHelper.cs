@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Orvik.Engine.UI;
 
@@ -47,6 +48,29 @@ public sealed class VertexHelper
 
         AddTriangle(start, start + 1, start + 2);
         AddTriangle(start + 2, start + 3, start);
+    }
+
+    /// <summary>Adds consecutive quads (four vertices each, clockwise from the top-left) in one go.</summary>
+    public void AddUIVertexQuads(ReadOnlySpan<UIVertex> quads)
+    {
+        int quadCount = quads.Length / 4;
+        int start = _vertices.Count;
+        int indexStart = _indices.Count;
+        CollectionsMarshal.SetCount(_vertices, start + quadCount * 4);
+        quads[..(quadCount * 4)].CopyTo(CollectionsMarshal.AsSpan(_vertices)[start..]);
+        CollectionsMarshal.SetCount(_indices, indexStart + quadCount * 6);
+        var indices = CollectionsMarshal.AsSpan(_indices)[indexStart..];
+        for (int q = 0; q < quadCount; q++)
+        {
+            int v = start + q * 4;
+            int i = q * 6;
+            indices[i] = v;
+            indices[i + 1] = v + 1;
+            indices[i + 2] = v + 2;
+            indices[i + 3] = v + 2;
+            indices[i + 4] = v + 3;
+            indices[i + 5] = v;
+        }
     }
 
     public UIVertex GetVertex(int index) => _vertices[index];

@@ -92,4 +92,17 @@ public class RaycastTests
         scene.Step();
         Assert.Empty(Hits(scene, Vector2.Zero));
     }
+
+    [Fact]
+    public void ANestedCanvasWithItsOwnRaycasterIsHitOnceAndInOrder()
+    {
+        using var scene = new UIScene();
+        scene.Add<Image>("Outer", Vector2.Zero, new Vector2(200, 200));
+        var nested = scene.Add<Canvas>("Nested", Vector2.Zero, new Vector2(100, 100));
+        nested.SceneObject.AddComponent<GraphicRaycaster>();
+        scene.Add<Image>("Inner", Vector2.Zero, new Vector2(50, 50), nested.Transform);
+        scene.Add<Image>("Top", Vector2.Zero, new Vector2(20, 20));
+        scene.Step();
+        Assert.Equal(["Top", "Inner", "Outer"], Hits(scene, Vector2.Zero));
+    }
 }

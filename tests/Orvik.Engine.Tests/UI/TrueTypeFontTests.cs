@@ -64,4 +64,26 @@ public class TrueTypeFontTests
         var font = FontLibrary.GetFont("Noto Sans CJK SC");
         return font.SourcePath is { } p && p.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) ? p : null;
     }
+
+    [Fact]
+    public void CharactersTheFontLacksComeFromAFallbackFontWithItsMetrics()
+    {
+        var latin = FontLibrary.Default;
+        var cjk = FontLibrary.FallbackFor(0x4E16);
+        if (latin.IsFallback || latin.Metrics.HasGlyph(0x4E16) || cjk is null)
+        {
+            return; // needs a Latin-only default font and an installed CJK font
+        }
+
+        var generator = new TextGenerator();
+        generator.Populate("a世", new TextGenerationSettings
+        {
+            Font = latin, FontSize = 20, Color = Color.White, LineSpacing = 1, GenerationExtents = new(500, 100),
+        });
+        Assert.Null(generator.Glyphs[0].Fallback);
+        Assert.Same(cjk, generator.Glyphs[1].Fallback);
+        float advance = generator.Verts[5].Position.X - generator.Verts[4].Position.X;
+        Assert.Equal(cjk.Metrics.GetAdvance(0x4E16) * 20f / cjk.Metrics.UnitsPerEm, advance, 3);
+        Assert.Null(FontLibrary.FallbackFor(0x10FFFD));
+    }
 }

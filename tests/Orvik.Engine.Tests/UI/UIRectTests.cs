@@ -154,5 +154,16 @@ public class UIRectTests
         Assert.Equal(new Vector2(-10, -20), copy.AnchoredPosition);
         Assert.Equal(new Vector2(192, 52), ((UIRect)copy.GetChild(0)).Rect.Size);
         Assert.Equal(Corners(panel)[2], Corners(copy)[2]);
+
+        // A font set in code and the options of a drop-down carry over to copies.
+        var box = Font.CreateFallback();
+        label.SceneObject.GetComponent<Text>()!.Font = box;
+        var dropdown = panel.SceneObject.AddComponent<Dropdown>();
+        dropdown.AddOptions(["one", "two"]);
+        var second = SceneObject.Instantiate(panel.SceneObject, scene.Root);
+        Assert.Same(box, second.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Font);
+        var copiedOptions = second.GetComponent<Dropdown>()!.Options;
+        Assert.Equal(["one", "two"], copiedOptions.Select(o => o.Text));
+        Assert.NotSame(dropdown.Options[0], copiedOptions[0]);
     }
 }

@@ -1,8 +1,12 @@
--- The network panel: an overlay over the game for its session with the servers. Connect, log in, chat, request
--- pushes and the compressed reply, disconnect and reconnect; a UDP ping with its round trip; the HTTP notice.
--- Every inbound message is listed with its index, errors and disconnects in red.
+-- The network panel: the game's session with the servers. Connect, log in, chat, request pushes and the
+-- compressed reply, disconnect and reconnect; a UDP ping with its round trip; the HTTP notice. Every inbound
+-- message is listed with its index, errors and disconnects in red.
 --
---   require('net.panel').open()   -- also close(), toggle(), isOpen(), session(), shutdown()
+--   require('net.panel').open()              -- an overlay of its own; also close(), toggle(), isOpen()
+--   panel.attach(transform, onClose)         -- inside a window (the menu's "UI/Screens/net_panel.json")
+--   panel.session(), panel.shutdown()
+--
+-- One panel shows at a time; the session outlives it, so closing the panel keeps the connection.
 
 local Engine = Engine
 local UI = Engine.UI
@@ -14,7 +18,8 @@ local REFERENCE_W, REFERENCE_H = 960, 600
 local MAX_LOG_LINES = 120
 
 local colours = {
-    panel = Engine.Color(0.07, 0.09, 0.12, 0.96),
+    backdrop = Engine.Color(0, 0, 0, 0.6),
+    panel = Engine.Color(0.07, 0.09, 0.12, 1),
     bar = Engine.Color(0.12, 0.15, 0.20, 1),
     button = Engine.Color(0.18, 0.45, 0.78, 1),
     field = Engine.Color(0.95, 0.96, 0.97, 1),
@@ -161,7 +166,92 @@ local function ensureEventSystem()
     end
 end
 
-local function build()
+-- The panel's content under the UI rect `panel` of width w and height h: a title line, the status, the
+-- servers, then rows of controls that wrap to the width, and the log below them.
+local function buildContent(panel, w, h, v)
+    local margin, gap, rowHeight = 16, 8, 34
+    text(box("Title", panel, margin, 10, 300, 34), "<b>Network</b>", 24, colours.title)
+    button(panel, "Close", w - margin - 70, 10, 70, function() M.close() end)
+    v.status = text(box("Status", panel, margin, 46, w - 2 * margin, 26), "", 16, colours.text)
+    v.address = text(box("Address", panel, margin, 72, w - 2 * margin, 22), "", 13, colours.hint)
+
+    local x, y = margin, 102
+    local function place(width)
+        if x > margin and x + width > w - margin then
+            x, y = margin, y + rowHeight + gap
+        end
+        local px, py = x, y
+        x = x + width + gap
+        return px, py
+    end
+    local function newRow()
+        if x > margin then
+            x, y = margin, y + rowHeight + gap
+        end
+    end
+    local function add(label, width, onClick)
+        local px, py = place(width)
+        return button(panel, label, px, py, width, onClick)
+    end
+
+    local px, py = place(170)
+    v.name = inputField(panel, px, py, 170, "name", "player", 16)
+    add("Connect", 100, function() session:connect() end)
+    add("Log in", 90, function() session:login(v.name.Text ~= "" and v.name.Text or "player") end)
+    add("Disconnect", 110, function() session:disconnect() end)
+    add("Reconnect", 110, function() session:reconnect() end)
+    add("Push 3", 84, function() session:requestPushes(3) end)
+    add("Big", 60, function() session:requestBig() end)
+    add("Echo", 70, function() session:echo("hello") end)
+
+    -- Chat: the field takes the row's width; return in the field sends too.
+    newRow()
+    local sendWidth = 96
+    px, py = place(w - 2 * margin - sendWidth - gap)
+    v.chat = inputField(panel, px, py, w - 2 * margin - sendWidth - gap, "chat message", "", 200)
+    local function sendChat()
+        local line = v.chat.Text
+        if line ~= "" and session:chat(line) then
+            v.chat.Text = ""
+        end
+    end
+    add("Send", sendWidth, sendChat)
+    listen(v.chat.OnEndEdit, function() if Engine.Input.GetKey(Engine.KeyCode.Return) then sendChat() end end)
+
+    newRow()
+    add("UDP ping", 110, function() session:ping() end)
+    px, py = place(200)
+    v.ping = text(box("Ping", panel, px, py, 200, rowHeight), "", 16, colours.text)
+    if x + 130 + gap + 300 > w - margin then
+        newRow()
+    end
+    add("HTTP notice", 130, function() session:fetchNotice() end)
+    local noticeWidth = w - margin - x
+    px, py = place(noticeWidth)
+    v.notice = text(box("Notice", panel, px, py, noticeWidth, rowHeight), "", 16, colours.text)
+
+    -- The log: a scroll view over one text that grows.
+    local top = y + rowHeight + gap + 4
+    local viewportHeight = h - top - margin
+    local logObj, logRect = box("Log", panel, margin, top, w - 2 * margin, viewportHeight)
+    image(logObj, colours.log)
+    logObj:AddComponent(UI.RectMask)
+    local scroll = logObj:AddComponent(UI.ScrollRect)
+    scroll.Horizontal = false
+    local _, content = node("Content", logRect, 0, 1, 1, 1, 0.5, 1, 0, 0, 0, viewportHeight)
+    scroll.Content = content
+    scroll.Viewport = logRect
+    local logTextObj = node("Lines", content, 0, 1, 1, 1, 0.5, 1, 0, -6, -20, 20000)
+    local logText = text(logTextObj, "", 15, colours.text, UI.TextAnchor.UpperLeft)
+    logText.SupportRichText = true
+    v.log = logText
+    v.content = content
+    v.scroll = scroll
+    v.viewportHeight = viewportHeight
+end
+
+-- An overlay canvas of its own, over everything else.
+local function buildOverlay()
     ensureEventSystem()
     local root = Engine.SceneObject("Network Panel", UI.UIRect)
     local canvas = root:AddComponent(UI.Canvas)
@@ -172,61 +262,36 @@ local function build()
     scaler.ReferenceResolution = v2(REFERENCE_W, REFERENCE_H)
     scaler.MatchWidthOrHeight = 0.5
     root:AddComponent(UI.GraphicRaycaster)
-
-    local panelObj, panel = node("Panel", root.Transform, 0.5, 0.5, 0.5, 0.5, 0.5, 0.5, 0, 0, 920, 570)
+    -- Dims the game and keeps presses from reaching what lies under the panel.
+    image(fill("Backdrop", root.Transform), colours.backdrop)
+    local w, h = 920, 570
+    local panelObj, panel = node("Panel", root.Transform, 0.5, 0.5, 0.5, 0.5, 0.5, 0.5, 0, 0, w, h)
     image(panelObj, colours.panel)
-
     local v = { root = root, lines = {} }
-    text(box("Title", panel, 16, 10, 300, 34), "<b>Network</b>", 24, colours.title)
-    v.address = text(box("Address", panel, 200, 12, 704, 30), "", 14, colours.hint, UI.TextAnchor.MiddleRight)
-    button(panel, "Close", 840, 48, 64, function() M.close() end)
-    v.status = text(box("Status", panel, 16, 48, 816, 34), "", 16, colours.text)
-
-    -- Session row.
-    v.name = inputField(panel, 16, 92, 170, "name", "player", 16)
-    button(panel, "Connect", 196, 92, 100, function() session:connect() end)
-    button(panel, "Log in", 304, 92, 90, function() session:login(v.name.Text ~= "" and v.name.Text or "player") end)
-    button(panel, "Disconnect", 402, 92, 110, function() session:disconnect() end)
-    button(panel, "Reconnect", 520, 92, 110, function() session:reconnect() end)
-    button(panel, "Push 3", 638, 92, 84, function() session:requestPushes(3) end)
-    button(panel, "Big", 730, 92, 60, function() session:requestBig() end)
-    button(panel, "Echo", 798, 92, 106, function() session:echo("hello") end)
-
-    -- Chat row: return in the field sends too.
-    v.chat = inputField(panel, 16, 136, 784, "chat message", "", 200)
-    local function sendChat()
-        local line = v.chat.Text
-        if line ~= "" and session:chat(line) then
-            v.chat.Text = ""
-        end
-    end
-    button(panel, "Send", 808, 136, 96, sendChat)
-    listen(v.chat.OnEndEdit, function() if Engine.Input.GetKey(Engine.KeyCode.Return) then sendChat() end end)
-
-    -- UDP and HTTP row.
-    button(panel, "UDP ping", 16, 180, 110, function() session:ping() end)
-    v.ping = text(box("Ping", panel, 136, 180, 220, 34), "", 16, colours.text)
-    button(panel, "HTTP notice", 366, 180, 130, function() session:fetchNotice() end)
-    v.notice = text(box("Notice", panel, 506, 180, 398, 34), "", 16, colours.text)
-
-    -- The log: a scroll view over one text that grows.
-    local viewportHeight = 570 - 224 - 16
-    local logObj, logRect = box("Log", panel, 16, 224, 888, viewportHeight)
-    image(logObj, colours.log)
-    logObj:AddComponent(UI.RectMask)
-    local scroll = logObj:AddComponent(UI.ScrollRect)
-    scroll.Horizontal = false
-    local contentObj, content = node("Content", logRect, 0, 1, 1, 1, 0.5, 1, 0, 0, 0, viewportHeight)
-    scroll.Content = content
-    scroll.Viewport = logRect
-    local logTextObj = node("Lines", content, 0, 1, 1, 1, 0.5, 1, 0, -6, -20, 20000)
-    local logText = text(logTextObj, "", 15, colours.text, UI.TextAnchor.UpperLeft)
-    logText.SupportRichText = true
-    v.log = logText
-    v.content = content
-    v.scroll = scroll
-    v.viewportHeight = viewportHeight
+    buildContent(panel, w, h, v)
     return v
+end
+
+-- Inside `parent` (a window's rect), filling it.
+local function buildInside(parent)
+    local rect = parent.Rect
+    local w, h = rect.Width, rect.Height
+    local panelObj, panel = fill("Network Panel", parent)
+    image(panelObj, colours.panel)
+    local v = { root = panelObj, lines = {} }
+    buildContent(panel, w, h, v)
+    return v
+end
+
+local function show(v)
+    local s = M.session()
+    view = v
+    for _, entry in ipairs(s.entries) do
+        appendLog(entry)
+    end
+    s.onEntry = appendLog
+    s.onChange = refresh
+    refresh()
 end
 
 -- The panel's session, made on first use.
@@ -245,21 +310,32 @@ function M.open()
     if view then
         return
     end
-    local s = M.session()
-    view = build()
-    for _, entry in ipairs(s.entries) do
-        appendLog(entry)
-    end
-    s.onEntry = appendLog
-    s.onChange = refresh
-    refresh()
+    show(buildOverlay())
 end
 
--- Hides the panel; the connection stays.
-function M.close()
-    if not view then
+-- Shows the panel inside `parent`; the panel's close button calls onClose (which should end in detach).
+function M.attach(parent, onClose)
+    M.close()
+    local v = buildInside(parent)
+    v.parent = parent
+    v.onClose = onClose
+    show(v)
+end
+
+-- Forgets the panel shown inside `parent`, which is going away with its objects.
+function M.detach(parent)
+    if view and view.parent == parent then
+        M.close(true)
+    end
+end
+
+-- Hides the panel (a window's panel asks its window to close); the connection stays.
+function M.close(keepObjects)
+    local v = view
+    if not v then
         return
     end
+    view = nil
     if session then
         session.onEntry = nil
         session.onChange = nil
@@ -268,8 +344,13 @@ function M.close()
         event:RemoveAllListeners()
     end
     events = {}
-    Engine.SceneObject.DestroyImmediate(view.root)
-    view = nil
+    if not keepObjects then
+        -- At the end of the frame: the close button that asked for this is still handling its click.
+        Engine.SceneObject.Destroy(v.root)
+    end
+    if v.onClose and not keepObjects then
+        v.onClose()
+    end
 end
 
 function M.toggle()

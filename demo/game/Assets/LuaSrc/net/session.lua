@@ -71,11 +71,20 @@ function Session:_changed()
     end
 end
 
--- The TCP session object, made once; a reconnect reuses it.
-function Session:_tcp()
-    if self.tcp then
-        return self.tcp
+-- Drops the current TCP session object: its socket closes and its handlers go, so reports still on their way
+-- from that connection (a late "connect timeout", a send that finished after the close) reach nobody.
+function Session:_dropTcp()
+    local tcp = self.tcp
+    if tcp then
+        self.tcp = nil
+        tcp:Dispose()
+        tcp.PullSendMsgFunc = nil
     end
+end
+
+-- A fresh TCP session object for each connection.
+function Session:_newTcp()
+    self:_dropTcp()
     local tcp = Orvik.TcpClient()
     local pending = ""
     tcp.PullSendMsgFunc = function() return pending end
@@ -118,7 +127,7 @@ function Session:connect()
         self:_add("error", "no game server address" .. (self.tcpAddress and (" in '" .. self.tcpAddress .. "'") or ""))
         return false
     end
-    local tcp = self:_tcp()
+    local tcp = self:_newTcp()
     self.state = "connecting"
     local ok, err = pcall(tcp.Connect, tcp, host, port)
     if not ok then
@@ -133,8 +142,8 @@ function Session:connect()
 end
 
 function Session:disconnect()
-    if self.tcp and (self.state == "connected" or self.state == "connecting") then
-        self.tcp:CloseSocket()
+    if self.state == "connected" or self.state == "connecting" then
+        self:_dropTcp()
         self.state = "closed"
         self.playerId = nil
         self:_add("info", "disconnected by the player")
@@ -282,11 +291,7 @@ function Session:dispose()
         Orvik.LuaHttp.Instance:CancelCallback(self._noticeRequest)
         self._noticeRequest = nil
     end
-    if self.tcp then
-        self.tcp:Dispose()
-        self.tcp.PullSendMsgFunc = nil
-        self.tcp = nil
-    end
+    self:_dropTcp()
     if self.udp then
         self.udp:Dispose()
         self.udp = nil

@@ -6,7 +6,7 @@ local Screen = require("game.core.screen")
 local AboutWindow = class("AboutWindow", Screen)
 
 function AboutWindow:_start()
-    self.body.Value = "Orvik sample game\nScreens are object templates bound to Lua classes.\nEscape closes the top window."
+    self.body.Value = "Orvik sample game\nScreens are Lua-bound object templates.\nEscape closes the top window."
 end
 
 function AboutWindow:onClick_btnClose()
