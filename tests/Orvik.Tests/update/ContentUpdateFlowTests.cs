@@ -149,6 +149,31 @@ public sealed class ContentUpdateFlowTests : IDisposable
         AssertCacheSound();
     }
 
+    [Fact]
+    public void ARestartOnTheErrorScreenLeavesNoHeldCallbackAndRunsTheUpdateAgain()
+    {
+        // The player closes a running update before the environment goes away, with this chunk.
+        const string shutdown = "local u = package.loaded['update.main'] if type(u) == 'table' and u.onQuit then u.onQuit() end";
+        Action hook = () => LuaAdapter.GetLuaEnv()!.DoString(shutdown, "content-update-shutdown");
+        LuaAdapter.DisposeHooks.Add(hook);
+        try
+        {
+            _bed.Boot($"http://127.0.0.1:{FreePort()}/");
+            Assert.Equal("failed", _bed.StepUntilSettled());
+
+            LuaAdapter.Restart();
+            Assert.Equal("failed", _bed.StepUntilSettled());
+        }
+        finally
+        {
+            LuaAdapter.DisposeHooks.Remove(hook);
+        }
+
+        Assert.Empty(_bed.Host.Errors);
+        Assert.Equal(2, Printed.Count(l => l.StartsWith("content update failed: ", StringComparison.Ordinal)));
+        Assert.Single(SceneManager.FindObjectsOfType<Canvas>(), c => c.SceneObject.Name == "Update Screen");
+    }
+
     private static int FreePort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
