@@ -84,6 +84,17 @@ public sealed class ContentUpdateTests : IDisposable
         UpdatesOnceThenFindsNothingToDownload(nginx.BaseUri.ToString());
     }
 
+    [Fact]
+    public void AFolderWithoutTheEmbeddedServersIsNotServedAndTheBuiltInContentIsUsed()
+    {
+        var run = PlayerProcess.Run(["--headless", "--frames", "3600", "--no-servers", "--resources", Resources, "--data", Data, "--content", Remote]);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Contains("a content folder is served by the embedded demo servers, which this run does not start", run.Error);
+        var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.Equal(["content update skipped: no content server", GameStarted], lines[..2]);
+    }
+
     private static string SampleGameFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
