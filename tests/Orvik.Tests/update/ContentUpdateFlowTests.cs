@@ -150,6 +150,26 @@ public sealed class ContentUpdateFlowTests : IDisposable
     }
 
     [Fact]
+    public void ACacheOlderThanTheBuiltInContentIsClearedAndAnOlderServerLeavesTheBuiltInContent()
+    {
+        using var bed = new UpdateBed(builtinVersion: 3);
+        var cache = Path.Combine(bed.Host.DataPath, "content_cache");
+        Directory.CreateDirectory(Path.Combine(cache, "bundles", "news"));
+        File.WriteAllText(Path.Combine(cache, CatalogUrlEval.ResVersionFileName), "1");
+        File.WriteAllText(Path.Combine(cache, "bundles", "news", new string('a', 64) + ".bundle"), "left by an older program");
+
+        bed.Boot(bed.Serve());
+        Assert.Equal("done", bed.StepUntilSettled());
+
+        Assert.Equal(
+            ["content versions: built-in 3, cached 1, server 2", "clearing cached content 1, older than the built-in 3",
+             "content ready: the built-in version 3 is newer than the server's 2", "game started: 5 tiles"],
+            bed.Host.PrintedLines.Take(4));
+        Assert.False(Directory.Exists(cache));
+        Assert.Equal(0L, CatalogUrlEval.DstResVersion);
+    }
+
+    [Fact]
     public void ARestartOnTheErrorScreenLeavesNoHeldCallbackAndRunsTheUpdateAgain()
     {
         // The player closes a running update before the environment goes away, with this chunk.

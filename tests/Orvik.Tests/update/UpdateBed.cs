@@ -18,12 +18,20 @@ internal sealed class UpdateBed : IDisposable
 
     private DemoServers? _servers;
 
-    public UpdateBed()
+    /// <summary>With another <paramref name="builtinVersion"/>, its remote output goes elsewhere: the server still has 1 and 2.</summary>
+    public UpdateBed(long builtinVersion = 1)
     {
         Game = Path.Combine(Host.Root, "game");
         Remote = Path.Combine(Host.Root, "remote");
         SceneBed.CopyTree(SceneBed.SampleGameFolder(), Game);
         new ContentBuilder().Build(new BuildRequest(Game, Host.ResourcesPath) { Version = 1, RemoteFolder = Remote, Plain = true });
+        if (builtinVersion != 1)
+        {
+            new ContentBuilder().Build(new BuildRequest(Game, Host.ResourcesPath)
+            {
+                Version = builtinVersion, RemoteFolder = Path.Combine(Host.Root, "remote-builtin"), Plain = true,
+            });
+        }
         File.WriteAllText(Path.Combine(Game, "Assets", "Downloads", "news.txt"), NewsV2 + "\n");
         new ContentBuilder().Build(new BuildRequest(Game, Path.Combine(Host.Root, "v2")) { Version = 2, RemoteFolder = Remote, Plain = true });
         CatalogUrlEval.ResetForTests();
