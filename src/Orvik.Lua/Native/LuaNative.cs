@@ -213,14 +213,6 @@ internal static unsafe class LuaNative
         }
 
         int max = s.Length * 3;
-        if (max == 0)
-        {
-            // A zero-length stackalloc may be a null pointer, which the encoder refuses.
-            byte none = 0;
-            lua_pushlstring(l, &none, 0);
-            return;
-        }
-
         if (max <= 512)
         {
             byte* buf = stackalloc byte[max];

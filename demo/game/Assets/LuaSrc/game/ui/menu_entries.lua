@@ -2,5 +2,6 @@
 -- A new screen is one more line here.
 return {
     { title = "Settings", address = "UI/Screens/settings_window.json" },
+    { title = "Network", address = "UI/Screens/net_panel.json" },
     { title = "About", address = "UI/Screens/about_window.json" },
 }

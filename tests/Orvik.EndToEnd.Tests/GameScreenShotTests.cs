@@ -1,0 +1,264 @@
+using System.Globalization;
+using Orvik.EndToEnd.Tests.Support;
+using Orvik.Engine;
+
+namespace Orvik.EndToEnd.Tests;
+
+/// <summary>
+/// The sample game's screens as visual tests: each is opened in the player's window the way a player opens it (a
+/// click on its main-menu entry), saved with <c>--screenshot</c> and checked pixel by pixel. A new screen is one
+/// more row in <see cref="s_screens"/>.
+/// </summary>
+/// <remarks>
+/// The window has the menu canvas's reference size (960 × 600), so UI units are window pixels. Every coordinate
+/// here is in window pixels from the top-left corner, as xdotool takes them.
+/// </remarks>
+public class GameScreenShotTests
+{
+    private const int Width = 960;
+    private const int Height = 600;
+
+    /// <summary>
+    /// A pixel that must have a colour (each channel within <see cref="Tolerance"/>), as drawn: a translucent panel
+    /// is blended with what lies behind it.
+    /// </summary>
+    private sealed record Probe(int X, int Y, string What, string Colour);
+
+    /// <summary>A box in which at least <paramref name="MinPixels"/> pixels have the text's colour: the text drew.</summary>
+    private sealed record TextBox(int X, int Y, int W, int H, string What, string Colour, int MinPixels);
+
+    /// <summary>
+    /// One screen: the index of the main-menu entry that opens it (in <c>game/ui/menu_entries.lua</c>; null for the
+    /// menu itself), then what its picture shows. The first probe is also what the test waits for in the live
+    /// window before it takes the screenshot, so it must be something that is not there before the screen opens.
+    /// </summary>
+    private sealed record GameScreen(string Name, int? MenuEntry, Probe[] Probes, TextBox[] Texts);
+
+    private static readonly Probe[] s_backdrop =
+    [
+        new(900, 40, "backdrop: camera background", "#141721"),
+        new(340, 300, "backdrop: middle of the yellow tile", "#C5A046"),
+    ];
+
+    private static readonly GameScreen[] s_screens =
+    [
+        new("main menu", MenuEntry: null,
+            [
+                new(50, 458, "Quit button", "#C0392B"),
+                new(50, 196, "first entry's button", MenuButtonColour),
+                new(50, 260, "second entry's button", MenuButtonColour),
+                new(30, 400, "menu panel", "#161E28"),
+                new(900, 590, "status line", "#07080B"),
+                new(480, 300, "backdrop: middle of the green tile", "#5AA86C"),
+                new(620, 300, "backdrop: middle of the blue tile", "#4682BE"),
+                new(760, 300, "backdrop: middle of the purple tile", "#9664BE"),
+                .. s_backdrop,
+            ],
+            [
+                new(34, 92, 260, 60, "title", "#F4D03F", 300),
+                new(44, 190, 240, 52, "first entry's label", "#ECF0F1", 80),
+                new(44, 452, 240, 48, "Quit label", "#ECF0F1", 34),
+                new(16, 566, 928, 34, "status text", "#D5DBDB", 20),
+            ]),
+        new("settings", MenuEntry: 0,
+            [
+                new(395, 440, "window panel", "#202E3C"),
+                new(800, 205, "name field", "#FDFEFE"),
+                new(700, 262, "quality drop-down", "#D6EAF8"),
+                new(410, 345, "summary panel", "#1B4F72"),
+                new(545, 398, "close button", "#7F8C8D"),
+                .. s_backdrop,
+            ],
+            [
+                new(400, 133, 440, 48, "title", "#F4D03F", 320),
+                new(540, 195, 280, 40, "name typed into the field by the script", "#17202A", 50),
+                new(540, 255, 250, 40, "quality caption", "#17202A", 44),
+                new(400, 341, 440, 36, "summary the script wrote", "#ECF0F1", 55),
+                new(540, 393, 160, 44, "close label", "#ECF0F1", 65),
+            ]),
+        new("about", MenuEntry: 2,
+            [
+                new(395, 440, "window panel", "#202E3C"),
+                new(545, 393, "close button", "#7F8C8D"),
+                .. s_backdrop,
+            ],
+            [
+                new(400, 198, 440, 48, "title", "#F4D03F", 220),
+                new(400, 255, 440, 110, "body the script wrote", "#D5DBDB", 320),
+                new(540, 388, 160, 44, "close label", "#ECF0F1", 65),
+            ]),
+    ];
+
+    private const int Tolerance = 6;
+
+    private const string MenuButtonColour = "#2E86DE";
+
+    // The menu's entry buttons: 240 × 52 from (44, 190), one every 64 pixels down.
+    private static (int X, int Y) EntryCentre(int entry) => (164, 216 + 64 * entry);
+
+    // A point of the entry's button that no label covers.
+    private static (int X, int Y) EntryBackground(int entry) => (50, 196 + 64 * entry);
+
+    public static TheoryData<string> ScreenNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var screen in s_screens)
+            data.Add(screen.Name);
+        return data;
+    }
+
+    [XvfbTheory("xdotool")]
+    [MemberData(nameof(ScreenNames))]
+    public void ScreenDrawsInTheWindow(string name)
+    {
+        var screen = s_screens.Single(s => s.Name == name);
+        using var x = XvfbServer.Start();
+        var folder = Directory.CreateTempSubdirectory("orvik-screen-");
+        var shot = Path.Combine(folder.FullName, "screen.png");
+        PlayerProcess.Result run;
+        using (var player = PlayerProcess.Start(
+            ["--size", $"{Width}x{Height}", "--frames", "100000", "--screenshot", shot, "--data", folder.FullName],
+            new Dictionary<string, string> { ["DISPLAY"] = x.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" }))
+        {
+            var window = new LiveWindow(x, player);
+            window.WaitFor(EntryBackground(0), MenuButtonColour, "the main menu");
+            if (screen.MenuEntry is { } entry)
+                window.Click(entry);
+            var ready = screen.Probes[0];
+            window.WaitFor((ready.X, ready.Y), ready.Colour, $"the {screen.Name} screen's {ready.What}");
+            // What a screen's scripts fill in appears a frame or two after the screen itself.
+            window.Settle(screen);
+            // The run ends through the quit sequence, which saves the last frame drawn.
+            X11Client.RequestClose(x.Display, window.Id);
+            run = player.WaitForExit();
+        }
+        Assert.True(run.ExitCode == 0, run.Error);
+
+        var image = Texture.FromImageBytes(File.ReadAllBytes(shot), "screen.png");
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+        // Textures keep the bottom row first.
+        var wrong = Check(screen, (px, py) => image.GetPixel(px, Height - 1 - py));
+        Assert.True(wrong.Count == 0, $"The {screen.Name} screen (kept at {shot}):\n{string.Join("\n", wrong)}");
+        folder.Delete(recursive: true);
+    }
+
+    /// <summary>What in the picture differs from the screen's probes and text boxes.</summary>
+    private static List<string> Check(GameScreen screen, Func<int, int, Color32> at) =>
+        [
+            .. screen.Probes
+                .Select(p => (p, Got: at(p.X, p.Y)))
+                .Where(p => !Near(p.Got, Parse(p.p.Colour), Tolerance))
+                .Select(p => $"{p.p.What} at ({p.p.X}, {p.p.Y}): expected {p.p.Colour}, got {Hex(p.Got)}"),
+            .. screen.Texts
+                .Select(t => (t, Count: Count(t, at)))
+                .Where(t => t.Count < t.t.MinPixels)
+                .Select(t => $"{t.t.What} in ({t.t.X}, {t.t.Y}, {t.t.W} × {t.t.H}): {t.Count} pixels of {t.t.Colour}, expected at least {t.t.MinPixels}"),
+        ];
+
+    // Glyph edges blend into what is behind them; the strokes' insides have the text's own colour.
+    private static int Count(TextBox box, Func<int, int, Color32> at)
+    {
+        var colour = Parse(box.Colour);
+        var n = 0;
+        for (var y = box.Y; y < box.Y + box.H; y++)
+        {
+            for (var x = box.X; x < box.X + box.W; x++)
+                n += Near(at(x, y), colour, 24) ? 1 : 0;
+        }
+        return n;
+    }
+
+    private static bool Near(Color32 a, Color32 b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    private static Color32 Parse(string hex) => new(
+        byte.Parse(hex.AsSpan(1, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
+        byte.Parse(hex.AsSpan(3, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
+        byte.Parse(hex.AsSpan(5, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
+        255);
+
+    private static string Hex(Color32 c) => $"#{c.R:X2}{c.G:X2}{c.B:X2}";
+
+    /// <summary>The player's window while it runs: waits on what it shows and clicks into it.</summary>
+    private sealed class LiveWindow
+    {
+        // Only a hung run reaches this; no wait asserts anything about speed.
+        private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(60);
+        private static readonly TimeSpan s_settleLimit = TimeSpan.FromSeconds(10);
+
+        private readonly XvfbServer _x;
+        private readonly PlayerProcess.Running _player;
+        private bool _seen;
+
+        public LiveWindow(XvfbServer x, PlayerProcess.Running player)
+        {
+            _x = x;
+            _player = player;
+            Id = ulong.Parse(x.RunClient("xdotool", "search", "--sync", "--name", "^Orvik$").Split('\n')[0].Trim(), CultureInfo.InvariantCulture);
+        }
+
+        public ulong Id { get; }
+
+        /// <summary>Waits until the window shows <paramref name="colour"/> at <paramref name="at"/>.</summary>
+        public void WaitFor((int X, int Y) at, string colour, string what) =>
+            WaitFor(at, c => Near(c, Parse(colour), Tolerance), $"{what} ({colour})");
+
+        private void WaitFor((int X, int Y) at, Func<Color32, bool> done, string what)
+        {
+            var deadline = DateTime.UtcNow + s_limit;
+            Color32? last = null;
+            while (DateTime.UtcNow < deadline)
+            {
+                var got = X11Screen.GetPixel(_x.Display, Id, at.X, at.Y);
+                if (got is { } c)
+                {
+                    _seen = true;
+                    last = c;
+                    if (done(c))
+                        return;
+                }
+                else if (_seen)
+                {
+                    Assert.Fail($"The player's window closed while waiting for {what}. Error output:\n{_player.Error}");
+                }
+                Thread.Sleep(15);
+            }
+            Assert.Fail($"The window did not show {what} at ({at.X}, {at.Y}); last seen {(last is { } l ? Hex(l) : "nothing")}. Error output:\n{_player.Error}");
+        }
+
+        /// <summary>
+        /// Waits until the live window shows everything <paramref name="screen"/> expects, for a few seconds at most:
+        /// a screen that never does is reported from its screenshot.
+        /// </summary>
+        public void Settle(GameScreen screen)
+        {
+            var deadline = DateTime.UtcNow + s_settleLimit;
+            while (DateTime.UtcNow < deadline)
+            {
+                if (X11Screen.Capture(_x.Display, Id, 0, 0, Width, Height) is { } pixels
+                    && Check(screen, (px, py) => pixels[py * Width + px]).Count == 0)
+                {
+                    return;
+                }
+                Thread.Sleep(15);
+            }
+        }
+
+        /// <summary>
+        /// Presses the main-menu entry and releases it once the button shows it is held: the window reads the
+        /// mouse once a frame, so a press must last until a frame has seen it.
+        /// </summary>
+        public void Click(int entry)
+        {
+            var (cx, cy) = EntryCentre(entry);
+            _x.RunClient("xdotool", "mousemove", "--window", Id.ToString(CultureInfo.InvariantCulture),
+                cx.ToString(CultureInfo.InvariantCulture), cy.ToString(CultureInfo.InvariantCulture));
+            _x.RunClient("xdotool", "mousedown", "1");
+            // Pressed, the button is tinted to 78 %.
+            var normal = Parse(MenuButtonColour);
+            var pressed = new Color32((byte)(normal.R * 0.78), (byte)(normal.G * 0.78), (byte)(normal.B * 0.78), 255);
+            WaitFor(EntryBackground(entry), c => Near(c, pressed, Tolerance), $"entry {entry} pressed ({Hex(pressed)})");
+            _x.RunClient("xdotool", "mouseup", "1");
+        }
+    }
+}
