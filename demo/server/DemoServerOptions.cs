@@ -25,6 +25,9 @@ public sealed class DemoServerOptions
     /// <summary>Text of <c>GET /api/version</c>: the content version clients should be on.</summary>
     public string ContentVersion { get; set; } = "1.0.0";
 
+    /// <summary>When set, read at each <c>GET /api/version</c> instead of <see cref="ContentVersion"/> (served content sets it).</summary>
+    public Func<string>? ContentVersionSource { get; set; }
+
     /// <summary>Lines of the compressed reply when the request asks for the default.</summary>
     public int BigMessageLines { get; set; } = 2000;
 

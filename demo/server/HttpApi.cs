@@ -35,6 +35,6 @@ internal static class HttpApi
     private static void Map(WebApplication app, DemoServerOptions options)
     {
         app.MapGet("/api/notice", () => Results.Text(options.Notice, "text/plain; charset=utf-8"));
-        app.MapGet("/api/version", () => Results.Text(options.ContentVersion, "text/plain; charset=utf-8"));
+        app.MapGet("/api/version", () => Results.Text(options.ContentVersionSource?.Invoke() ?? options.ContentVersion, "text/plain; charset=utf-8"));
     }
 }

@@ -14,13 +14,22 @@ internal static class LaunchServers
     public static DemoServers? Start(PlayerOptions options, EngineLog log)
     {
         var settings = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (options.Content is { } content)
+        if (options.Content is { } content && LaunchContent.IsUrl(content))
             settings[LaunchSettings.ContentUrl] = content;
         DemoServers? servers = null;
         if (Embeds(options))
         {
+            var serverOptions = new DemoServerOptions();
+            var folder = LaunchContent.FolderToServe(options, log);
+            if (folder is not null)
+                LaunchContent.Serve(serverOptions, folder);
             // Ports are free ones, so several players (and tests) run side by side.
-            servers = DemoServers.StartAsync(new DemoServerOptions()).GetAwaiter().GetResult();
+            servers = DemoServers.StartAsync(serverOptions).GetAwaiter().GetResult();
+            if (folder is not null)
+            {
+                settings[LaunchSettings.ContentUrl] = servers.HttpBaseUri.ToString();
+                log.Info($"Content '{folder}' served at {servers.HttpBaseUri}content/");
+            }
             settings[LaunchSettings.ServerTcp] = HostPort(servers.TcpEndPoint);
             settings[LaunchSettings.ServerUdp] = HostPort(servers.UdpEndPoint);
             settings[LaunchSettings.ServerHttp] = servers.HttpBaseUri.ToString();
@@ -31,6 +40,7 @@ internal static class LaunchServers
             Put(settings, LaunchSettings.ServerTcp, options.Server);
             Put(settings, LaunchSettings.ServerUdp, options.UdpServer);
             Put(settings, LaunchSettings.ServerHttp, options.HttpServer);
+            LaunchContent.ReportUnserved(options, log);
         }
         LaunchSettings.Replace(settings);
         return servers;

@@ -49,10 +49,7 @@ end
 
 LuaAdapter.InitLuaEventBridage()
 
-LuaAdapter.InitPipeLineNotify = function(succeeded)
-    if not succeeded then
-        print("content system failed to initialise; only development overrides can load")
-    end
+local function startGame()
     local ok, result = pcall(require, GAME_MAIN_MODULE)
     if not ok then
         error("Failed to start '" .. GAME_MAIN_MODULE .. "': " .. tostring(result))
@@ -61,6 +58,23 @@ LuaAdapter.InitPipeLineNotify = function(succeeded)
     if game.start then
         game.start()
     end
+end
+
+LuaAdapter.InitPipeLineNotify = function(succeeded)
+    if not succeeded then
+        print("content system failed to initialise; only development overrides can load")
+        startGame()
+        return
+    end
+    -- The content update runs first and receives the frame calls until it starts the game.
+    local ok, updater = pcall(require, UPDATE_MODULE)
+    if not ok then
+        print("no content update: " .. tostring(updater))
+        startGame()
+        return
+    end
+    game = updater
+    updater.run(startGame)
 end
 
 LuaAdapter.InitAssetPipeline()

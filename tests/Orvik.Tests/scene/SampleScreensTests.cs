@@ -44,7 +44,7 @@ public sealed class SampleScreensTests : IDisposable
     [Fact]
     public void MenuOpensAndClosesWindowsAndBackClosesTheTopOne()
     {
-        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true });
+        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
         _bed.Boot();
         _bed.Step(2);
 
