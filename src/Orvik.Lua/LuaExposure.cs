@@ -25,6 +25,7 @@ public sealed unsafe class LuaExposure
     private readonly Dictionary<Type, TypeMeta> _metas = [];
     private readonly List<TypeMeta> _metaById = [null!];
     private readonly List<Type> _extensionClasses = [];
+    private readonly HashSet<Type> _hidden = [];
     private readonly Dictionary<string, string> _namespaces = [];
     private HashSet<string>? _knownNamespaces;
     private int _knownAssemblyCount;
@@ -54,6 +55,12 @@ public sealed unsafe class LuaExposure
         LuaNative.lua_rawset(l, -3);
         LuaNative.lua_settop(l, top);
     }
+
+    /// <summary>Types under an exposed namespace that Lua must not reach by name (their objects still cross).</summary>
+    public IReadOnlyCollection<Type> HiddenTypes => _hidden;
+
+    /// <summary>Keeps <paramref name="type"/> out of its namespace table: <c>Orvik.Hidden</c> reads as nil.</summary>
+    public void Hide(Type type) => _hidden.Add(type);
 
     /// <summary>
     /// Registers a class of static methods that Lua calls as methods of their first argument
@@ -522,7 +529,7 @@ public sealed unsafe class LuaExposure
         }
 
         string full = ns + "." + LuaNative.ToStringValue(l, 2);
-        if (FindType(full) is { } type)
+        if (FindType(full) is { } type && !_hidden.Contains(type))
         {
             PushClass(l, type);
         }

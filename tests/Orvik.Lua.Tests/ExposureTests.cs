@@ -80,6 +80,15 @@ public sealed class ExposureTests : IDisposable
     }
 
     [Fact]
+    public void HiddenTypesReadAsNilWhileTheirObjectsStillCross()
+    {
+        _env.Exposure.Hide(typeof(Widget));
+        _env.Global.Set("w", new Widget("kept"));
+        object?[] r = Run("return T.Widget == nil, w.Name, T.Entity ~= nil");
+        Assert.Equal<object?>([true, "kept", true], r);
+    }
+
+    [Fact]
     public void EmptyTextCrossesBothWays()
     {
         object?[] r = Run("local s = T.Widget.Join('') return s, #s, T.Widget.Greet('', 1)");

@@ -19,6 +19,9 @@ internal static class LuaExposure
     /// <summary>Static classes whose methods Lua calls as methods of their first argument.</summary>
     internal static readonly Type[] ExtensionClasses = [];
 
+    /// <summary>Framework types that stay out of Lua's reach: the first scene owns them.</summary>
+    internal static readonly Type[] HiddenTypes = [typeof(MainThreadDispatcher)];
+
     /// <summary>Configures a fresh environment.</summary>
     internal static void Apply(LuaEnv env)
     {
@@ -28,5 +31,7 @@ internal static class LuaExposure
             env.Exposure.AddNamespace(luaName, ns);
         foreach (var type in ExtensionClasses)
             env.Exposure.AddExtensionClass(type);
+        foreach (var type in HiddenTypes)
+            env.Exposure.Hide(type);
     }
 }

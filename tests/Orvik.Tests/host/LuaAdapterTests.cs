@@ -34,6 +34,15 @@ public sealed class LuaAdapterTests : IDisposable
         Assert.Equal(SleepTimeout.NeverSleep, Screen.SleepTimeout);
     }
 
+    [Fact]
+    public void LuaSeesTheFrameworkButNotTheDispatcher()
+    {
+        _bed.WithBuiltins(bootstrap: "").Boot();
+
+        Assert.Equal(true, _bed.Lua("return Orvik.LuaAdapter ~= nil and Engine.SceneObject ~= nil"));
+        Assert.Equal(true, _bed.Lua("return Orvik.MainThreadDispatcher == nil"));
+    }
+
     [Theory]
     [InlineData("error('boom in bootstrap')", "boom in bootstrap")]
     [InlineData("local x = = 1", "bootstrap.lua.txt")]
