@@ -38,49 +38,11 @@ local view = nil       -- the open panel's objects
 local session = nil    -- kept while the panel is closed, so the connection stays
 local ownEventSystem = nil
 
-local function v2(x, y)
-    return Engine.Rect(x, y, 0, 0).Position
-end
-
--- A UI object under parent: anchors (ax0, ay0)-(ax1, ay1), pivot (px, py), position (x, y) and size (w, h).
-local function node(name, parent, ax0, ay0, ax1, ay1, px, py, x, y, w, h)
-    local obj = Engine.SceneObject(name, UI.UIRect)
-    local rect = obj.Transform
-    if parent then
-        rect:SetParent(parent, false)
-    end
-    rect.AnchorMin = v2(ax0, ay0)
-    rect.AnchorMax = v2(ax1, ay1)
-    rect.Pivot = v2(px, py)
-    rect.SizeDelta = v2(w, h)
-    rect.AnchoredPosition = v2(x, y)
-    return obj, rect
-end
-
--- A box anchored at the parent's top-left corner, x to the right and y down.
-local function box(name, parent, x, y, w, h)
-    return node(name, parent, 0, 1, 0, 1, 0, 1, x, -y, w, h)
-end
-
-local function fill(name, parent, inset)
-    inset = inset or 0
-    return node(name, parent, 0, 0, 1, 1, 0.5, 0.5, 0, 0, -2 * inset, -2 * inset)
-end
-
-local function image(obj, colour)
-    local img = obj:AddComponent(UI.Image)
-    img.Color = colour
-    return img
-end
+local B = require 'game.core.ui_build'
+local v2, node, box, fill, image = B.v2, B.node, B.box, B.fill, B.image
 
 local function text(obj, value, size, colour, alignment)
-    local t = obj:AddComponent(UI.Text)
-    t.FontSize = size
-    t.Color = colour
-    t.Alignment = alignment or UI.TextAnchor.MiddleLeft
-    t.RaycastTarget = false
-    t.Value = value
-    return t
+    return B.text(obj, value, size, colour, alignment or UI.TextAnchor.MiddleLeft)
 end
 
 -- UI events the open panel listens to; closing empties them, so no delegate bound to Lua stays behind.

@@ -26,48 +26,9 @@ local colours = {
 local view = nil
 local listened = {}
 
-local function v2(x, y)
-    return Engine.Rect(x, y, 0, 0).Position
-end
-
--- A UI object centred on the parent's middle, offset by (x, y), of size (w, h).
-local function centred(name, parent, x, y, w, h)
-    local obj = Engine.SceneObject(name, UI.UIRect)
-    local rect = obj.Transform
-    rect:SetParent(parent, false)
-    rect.AnchorMin = v2(0.5, 0.5)
-    rect.AnchorMax = v2(0.5, 0.5)
-    rect.Pivot = v2(0.5, 0.5)
-    rect.SizeDelta = v2(w, h)
-    rect.AnchoredPosition = v2(x, y)
-    return obj, rect
-end
-
-local function stretch(name, parent)
-    local obj = Engine.SceneObject(name, UI.UIRect)
-    local rect = obj.Transform
-    rect:SetParent(parent, false)
-    rect.AnchorMin = v2(0, 0)
-    rect.AnchorMax = v2(1, 1)
-    rect.SizeDelta = v2(0, 0)
-    return obj, rect
-end
-
-local function image(obj, colour)
-    local img = obj:AddComponent(UI.Image)
-    img.Color = colour
-    return img
-end
-
-local function text(obj, value, size, colour, alignment)
-    local t = obj:AddComponent(UI.Text)
-    t.FontSize = size
-    t.Color = colour
-    t.Alignment = alignment or UI.TextAnchor.MiddleCenter
-    t.RaycastTarget = false
-    t.Value = value
-    return t
-end
+local B = require 'game.core.ui_build'
+local v2, centred, image, text = B.v2, B.centred, B.image, B.text
+local stretch = B.fill
 
 local function kb(bytes)
     if bytes >= 1024 * 1024 then
