@@ -24,10 +24,10 @@ public static class IOUtils
     /// <summary>Moves <paramref name="src"/> to <paramref name="dst"/>, replacing it and creating its folder.</summary>
     public static void FileMove(string src, string dst)
     {
-        if (File.Exists(dst))
-            File.Delete(dst);
         CreateParent(dst);
-        File.Move(src, dst);
+        // Replaced in the move itself: deleting first would lose the target when the source is missing, and the
+        // file itself when both name the same file.
+        File.Move(src, dst, overwrite: true);
     }
 
     public static void FileDelete(string path)

@@ -87,12 +87,12 @@ public static class LuaUtils
         return addresses[0].ToString();
     }
 
-    /// <summary>The secure setting "android_id"; the empty text when it cannot be read.</summary>
-    public static string GetAndroidID()
+    /// <summary>The secure setting "android_id" (null when the device has it unset); the empty text when it cannot be read.</summary>
+    public static string? GetAndroidID()
     {
         try
         {
-            return RequireActivity().GetSecureSetting("android_id") ?? "";
+            return RequireActivity().GetSecureSetting("android_id");
         }
         catch (Exception e)
         {

@@ -12,11 +12,16 @@ internal sealed class AndroidActivityDouble : IAndroidActivity
 
     public bool CompanionMissing { get; init; }
 
+    /// <summary>The secure setting is read but unset: the Java side answers null.</summary>
+    public bool AndroidIdUnset { get; init; }
+
     public List<string> Calls { get; } = [];
 
     public string? GetSecureSetting(string name)
     {
         Calls.Add("secure " + name);
+        if (AndroidIdUnset)
+            return null;
         return AndroidId ?? throw new InvalidOperationException("java.lang.SecurityException: no access to " + name);
     }
 

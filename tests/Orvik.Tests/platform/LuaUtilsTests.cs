@@ -36,6 +36,15 @@ public sealed class LuaUtilsTests : IDisposable
         Assert.Empty(_bed.Infos);
     }
 
+    [Fact]
+    public void UnsetAndroidId_IsNilWithoutALoggedFailure()
+    {
+        _bed.AsAndroid(new AndroidActivityDouble { AndroidIdUnset = true });
+
+        Assert.Null(_bed.Eval("Orvik.LuaUtils.GetAndroidID()"));
+        Assert.Empty(_bed.Infos);
+    }
+
     [Theory]
     [InlineData(true, "companion-id-1", "platform-id-7", "java.lang.ClassNotFoundException: com.tarnwell.zentak.AndroidTool")]
     [InlineData(false, "", "platform-id-7", null)]

@@ -72,6 +72,10 @@ public sealed class ToolboxFromLuaTests : IDisposable
     {
         Assert.Equal(HashUtil.GetHash("abc"), _env.DoStringOne("return Orvik.HashUtil.GetHash('abc')"));
         Assert.Equal("YWJj", _env.DoStringOne("return Orvik.HashUtil.Base64Encode('abc')"));
+        var stream = new MemoryStream(Encoding.UTF8.GetBytes("abc"));
+        _env.Global.Set("stream", stream);
+        Assert.Equal(HashUtil.GetHash("abc"), _env.DoStringOne("return Orvik.HashUtil.GetHash(stream)"));
+        Assert.False(stream.CanRead);
         Assert.Equal(false, _env.DoStringOne("return Orvik.IOUtils.FileExist('/no/such/file/here')"));
         var e = Assert.Throws<Orvik.Lua.LuaException>(() => _env.DoString("Orvik.IOUtils.DirectoryMove('/no/such/a', '/no/such/b')"));
         Assert.Contains("no/such/a", e.Message);

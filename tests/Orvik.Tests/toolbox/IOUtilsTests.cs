@@ -39,6 +39,18 @@ public sealed class IOUtilsTests : IDisposable
     }
 
     [Fact]
+    public void FileMoveThatFailsOrStaysInPlaceKeepsTheFile()
+    {
+        var dst = Path.Combine(_root, "dst.txt");
+        File.WriteAllText(dst, "old");
+        Assert.Throws<FileNotFoundException>(() => IOUtils.FileMove(Path.Combine(_root, "missing.txt"), dst));
+        Assert.Equal("old", File.ReadAllText(dst));
+
+        IOUtils.FileMove(dst, dst);
+        Assert.Equal("old", File.ReadAllText(dst));
+    }
+
+    [Fact]
     public void FileCopyCreatesFolderAndRefusesExistingTarget()
     {
         var src = Path.Combine(_root, "src.txt");
