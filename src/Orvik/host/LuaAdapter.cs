@@ -231,6 +231,10 @@ public sealed partial class LuaAdapter : Behaviour
 
     private static void Dispose()
     {
+        // Listeners Lua subscribed are callbacks the bridge counts; dropping them unreleased would keep the
+        // environment from closing.
+        foreach (var listener in UpdateEvent?.GetInvocationList() ?? [])
+            Release(_luaEnv, listener);
         UpdateEvent = null;
         if (_clearLuaRefs is { } refs)
         {

@@ -245,6 +245,18 @@ public sealed class LuaAdapterTests : IDisposable
     }
 
     [Fact]
+    public void TeardownReleasesWhatLuaSubscribedSoTheEnvironmentCloses()
+    {
+        _bed.WithBuiltins("Orvik.LuaAdapter.UpdateEvent:Add(function() TICKS = (TICKS or 0) + 1 end)").Boot();
+        var env = LuaAdapter.GetLuaEnv()!;
+        _bed.Step();
+
+        LuaAdapter.Restart();
+        Assert.True(env.IsDisposed, string.Join("\n", _bed.Errors));
+        Assert.Empty(_bed.Errors);
+    }
+
+    [Fact]
     public void DisposeRefusedByHeldCallbackDumpsReferencesAndKeepsEnvironment()
     {
         _bed.WithBuiltins("""
