@@ -64,7 +64,15 @@ public static class CatalogUrlEval
         _localBundles = bundles;
         var system = ContentSystem.Current;
         system.InternalIdTransformFunc = InternalIdTransFunc;
-        // The content system tells after it cached a downloaded catalog; the version file follows it.
+        FollowCachedCatalogs(system);
+    }
+
+    /// <summary>
+    /// Writes the version file whenever <paramref name="system"/> has cached a downloaded catalog, whether or not
+    /// <see cref="Init"/> ran; subscribing again does nothing.
+    /// </summary>
+    internal static void FollowCachedCatalogs(ContentSystem system)
+    {
         system.CatalogCached -= OnCatalogCached;
         system.CatalogCached += OnCatalogCached;
     }

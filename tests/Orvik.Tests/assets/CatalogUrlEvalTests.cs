@@ -136,4 +136,15 @@ public sealed class CatalogUrlEvalTests : IDisposable
         CatalogUrlEval.DeleteBundleCache(); // nothing left to delete: still no error
         CatalogUrlEval.DeleteCacheResVersionFile();
     }
+
+    [Fact]
+    public void CatalogsUpdatedWithoutInitWriteTheVersionFileToo()
+    {
+        _bed.Start();
+        CatalogUrlEval.DstResVersion = 4;
+        AddressableHelper.UpdateCatalogs([]);
+        _bed.System!.RaiseCatalogCached(Path.Combine(_bed.DataPath, "content_cache", "catalogs", "x.json"));
+        Assert.Equal("4", File.ReadAllText(VersionFile));
+        Assert.Null(_bed.System.InternalIdTransformFunc); // the transform still waits for Init
+    }
 }
