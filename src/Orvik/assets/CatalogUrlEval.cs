@@ -188,6 +188,7 @@ public static class CatalogUrlEval
             var fileName = id[(id.LastIndexOf('/') + 1)..];
             if (_localBundles is not null && _localBundles.TryGetValue(fileName, out var local))
             {
+                // Index 9 lies inside the host of any usual URL; an address too short for that is fetched instead of failing.
                 var s = id.Length > 9 ? id.IndexOf('/', 9) : -1;
                 var t = id.LastIndexOf('/');
                 if (s >= 0 && s <= t)

@@ -50,6 +50,8 @@ public sealed class CatalogUrlEvalTests : IDisposable
         Assert.Equal("https://new.example/root/c/x.bundle?v=2", CatalogUrlEval.TransformForTests(Bundle("http://old:81/c/x.bundle?v=2")));
         Assert.Equal(_bed.System!.RuntimePath + "/c/d/ui_local.bundle",
             CatalogUrlEval.TransformForTests(Bundle("http://old:81/c/d/ui_1a2b.bundle")));
+        // A host too short to end after index 9: the shipped copy cannot be placed, so the bundle is fetched.
+        Assert.Equal("https://new.example/root/ui_1a2b.bundle", CatalogUrlEval.TransformForTests(Bundle("http://a/ui_1a2b.bundle")));
         Assert.Equal("{RuntimePath}/local.bundle", CatalogUrlEval.TransformForTests(Bundle("{RuntimePath}/local.bundle")));
         Assert.Equal("Assets/LuaSrc/a.lua", CatalogUrlEval.TransformForTests(
             new ResourceLocation("Assets/LuaSrc/a.lua", "a.lua", AssetsBed.SyncAsset, typeof(TextAsset))));
