@@ -140,6 +140,18 @@ public sealed class CatalogUrlEvalTests : IDisposable
     }
 
     [Fact]
+    public void ARemoteIdThatIsNoUriFailsItsLoadOnceAServerIsSet()
+    {
+        _bed.Location("http://[bad/x.bundle", "x", ResourceTypes.AssetBundleName, AssetsBed.SyncBundle, null, "x");
+        _bed.Start();
+        Init();
+        CatalogUrlEval.ResDownloadPath = "http://srv";
+        var h = _bed.System!.LoadAssetAsync<IAssetBundleResource>("x");
+        Assert.Equal(AsyncOperationStatus.Failed, h.Status);
+        Assert.IsType<UriFormatException>(h.OperationException!.InnerException);
+    }
+
+    [Fact]
     public void CatalogsUpdatedWithoutInitWriteTheVersionFileToo()
     {
         _bed.Start();
