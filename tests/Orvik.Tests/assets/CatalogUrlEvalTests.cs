@@ -60,6 +60,18 @@ public sealed class CatalogUrlEvalTests : IDisposable
     }
 
     [Fact]
+    public void ShippedBundlesAreNotDownloaded()
+    {
+        _bed.RemoteBundle("battle_1a", 10);
+        _bed.RemoteBundle("fx", 20);
+        _bed.Start();
+        List("1\nbattle_1a.bundle|battle_local.bundle\n");
+        Init();
+        Assert.Equal(["fx"], AddressableHelper.GetDownloadList(out var size).Select(l => l.PrimaryKey));
+        Assert.Equal(20, size);
+    }
+
+    [Fact]
     public void CatalogHashesFollowTheTargetVersionAndEveryCatalogIdIsLogged()
     {
         _bed.Start();
