@@ -103,8 +103,13 @@ public static class AddressableHelper
         return result;
     }
 
-    public static AsyncOperationHandle<List<IResourceLocator>> UpdateCatalogs(List<string>? catalogs = null, bool autoReleaseHandle = true) =>
-        AutoRelease(System.UpdateCatalogs(catalogs), autoReleaseHandle);
+    /// <summary>Updates the named catalogs (all that have updates when null); each one cached writes the resource version file.</summary>
+    public static AsyncOperationHandle<List<IResourceLocator>> UpdateCatalogs(List<string>? catalogs = null, bool autoReleaseHandle = true)
+    {
+        var system = System;
+        CatalogUrlEval.FollowCachedCatalogs(system);
+        return AutoRelease(system.UpdateCatalogs(catalogs), autoReleaseHandle);
+    }
 
     public static AsyncOperationHandle<List<string>> CheckForCatalogUpdates(bool autoReleaseHandle = true) =>
         AutoRelease(System.CheckForCatalogUpdates(), autoReleaseHandle);

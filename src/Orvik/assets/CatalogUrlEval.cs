@@ -64,7 +64,15 @@ public static class CatalogUrlEval
         _localBundles = bundles;
         var system = ContentSystem.Current;
         system.InternalIdTransformFunc = InternalIdTransFunc;
-        // The content system tells after it cached a downloaded catalog; the version file follows it.
+        FollowCachedCatalogs(system);
+    }
+
+    /// <summary>
+    /// Writes the version file whenever <paramref name="system"/> has cached a downloaded catalog, whether or not
+    /// <see cref="Init"/> ran; subscribing again does nothing.
+    /// </summary>
+    internal static void FollowCachedCatalogs(ContentSystem system)
+    {
         system.CatalogCached -= OnCatalogCached;
         system.CatalogCached += OnCatalogCached;
     }
@@ -180,6 +188,7 @@ public static class CatalogUrlEval
             var fileName = id[(id.LastIndexOf('/') + 1)..];
             if (_localBundles is not null && _localBundles.TryGetValue(fileName, out var local))
             {
+                // Index 9 lies inside the host of any usual URL; an address too short for that is fetched instead of failing.
                 var s = id.Length > 9 ? id.IndexOf('/', 9) : -1;
                 var t = id.LastIndexOf('/');
                 if (s >= 0 && s <= t)

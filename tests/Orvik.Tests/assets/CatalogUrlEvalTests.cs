@@ -50,11 +50,25 @@ public sealed class CatalogUrlEvalTests : IDisposable
         Assert.Equal("https://new.example/root/c/x.bundle?v=2", CatalogUrlEval.TransformForTests(Bundle("http://old:81/c/x.bundle?v=2")));
         Assert.Equal(_bed.System!.RuntimePath + "/c/d/ui_local.bundle",
             CatalogUrlEval.TransformForTests(Bundle("http://old:81/c/d/ui_1a2b.bundle")));
+        // A host too short to end after index 9: the shipped copy cannot be placed, so the bundle is fetched.
+        Assert.Equal("https://new.example/root/ui_1a2b.bundle", CatalogUrlEval.TransformForTests(Bundle("http://a/ui_1a2b.bundle")));
         Assert.Equal("{RuntimePath}/local.bundle", CatalogUrlEval.TransformForTests(Bundle("{RuntimePath}/local.bundle")));
         Assert.Equal("Assets/LuaSrc/a.lua", CatalogUrlEval.TransformForTests(
             new ResourceLocation("Assets/LuaSrc/a.lua", "a.lua", AssetsBed.SyncAsset, typeof(TextAsset))));
         Assert.Same(_bed.System.InternalIdTransformFunc!.Method, typeof(CatalogUrlEval).GetMethod("InternalIdTransFunc",
             System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static));
+    }
+
+    [Fact]
+    public void ShippedBundlesAreNotDownloaded()
+    {
+        _bed.RemoteBundle("battle_1a", 10);
+        _bed.RemoteBundle("fx", 20);
+        _bed.Start();
+        List("1\nbattle_1a.bundle|battle_local.bundle\n");
+        Init();
+        Assert.Equal(["fx"], AddressableHelper.GetDownloadList(out var size).Select(l => l.PrimaryKey));
+        Assert.Equal(20, size);
     }
 
     [Fact]
@@ -135,5 +149,28 @@ public sealed class CatalogUrlEvalTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_bed.DataPath, "content_cache")));
         CatalogUrlEval.DeleteBundleCache(); // nothing left to delete: still no error
         CatalogUrlEval.DeleteCacheResVersionFile();
+    }
+
+    [Fact]
+    public void ARemoteIdThatIsNoUriFailsItsLoadOnceAServerIsSet()
+    {
+        _bed.Location("http://[bad/x.bundle", "x", ResourceTypes.AssetBundleName, AssetsBed.SyncBundle, null, "x");
+        _bed.Start();
+        Init();
+        CatalogUrlEval.ResDownloadPath = "http://srv";
+        var h = _bed.System!.LoadAssetAsync<IAssetBundleResource>("x");
+        Assert.Equal(AsyncOperationStatus.Failed, h.Status);
+        Assert.IsType<UriFormatException>(h.OperationException!.InnerException);
+    }
+
+    [Fact]
+    public void CatalogsUpdatedWithoutInitWriteTheVersionFileToo()
+    {
+        _bed.Start();
+        CatalogUrlEval.DstResVersion = 4;
+        AddressableHelper.UpdateCatalogs([]);
+        _bed.System!.RaiseCatalogCached(Path.Combine(_bed.DataPath, "content_cache", "catalogs", "x.json"));
+        Assert.Equal("4", File.ReadAllText(VersionFile));
+        Assert.Null(_bed.System.InternalIdTransformFunc); // the transform still waits for Init
     }
 }
