@@ -56,7 +56,8 @@ public sealed class LuaVMInspectTests : IDisposable
         // The screen's own table grew, named by its path through the module's upvalue; where the bridge keeps
         // the two new callbacks' slots (and so which further tables grow) is the bridge's own business.
         Assert.Matches(@"^may leak table count:[1-9]\d*$", Infos.Last());
-        Assert.Contains("\nregistry[2].screen.open(upvalue opened): 1 -> 3\n", report, StringComparison.Ordinal);
+        // Reached through the loaded module or through a held callback's upvalues, whichever the walk meets first.
+        Assert.Matches(@"\(upvalue opened\): 1 -> 3\n", report);
 
         _bed.Lua("Orvik.LuaVMInspect.DumpLuaFunRefByCsharp(Orvik.LuaAdapter.GetLuaEnv())");
         var dumped = _bed.PrintedLines.Where(l => l.StartsWith("---------key:", StringComparison.Ordinal)).ToList();
