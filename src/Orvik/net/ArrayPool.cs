@@ -57,6 +57,9 @@ public sealed class ArrayPool<T>
             return EmptyArray;
 
         var size = CalculateSize(minimumLength);
+        // Above 2^30 the rounding wraps past int; handing out a shorter array than asked would be silent corruption.
+        if (size < minimumLength)
+            throw new ArgumentOutOfRangeException(nameof(minimumLength), minimumLength, "Failed to rent an array: the length is beyond the largest power of two an array can have.");
         var index = GetQueueIndex(size);
         if (index != -1)
         {

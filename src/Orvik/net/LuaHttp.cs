@@ -30,7 +30,8 @@ public sealed class LuaHttp : BehaviourSingleton<LuaHttp>
     /// <summary>POST <paramref name="param"/> as a form-encoded body.</summary>
     public int Post(string url, Action<object> success, Action<string, int> fail, Dictionary<string, string> param, int timeout = 8)
     {
-        ArgumentNullException.ThrowIfNull(param);
+        if (param == null)
+            throw new NullReferenceException("Failed to post: the form parameters are missing.");
         var form = new List<KeyValuePair<string, string>>(param);
         var id = MarkDown(success, fail);
         StartTask(Tracked(PostImp(id, url, timeout, form)));

@@ -13,7 +13,6 @@ public static class ZipUtil
     /// <summary>One complete gzip member for the whole of <paramref name="inBytes"/>.</summary>
     public static byte[] GZipBytes(byte[] inBytes)
     {
-        ArgumentNullException.ThrowIfNull(inBytes);
         if (inBytes.Length == 0)
             return (byte[])EmptyMember.Clone();
         using var output = new MemoryStream();
@@ -25,11 +24,7 @@ public static class ZipUtil
     }
 
     /// <summary>The decompressed content of the gzip stream in <paramref name="inBytes"/>.</summary>
-    public static byte[] UnGZipBytes(byte[] inBytes)
-    {
-        ArgumentNullException.ThrowIfNull(inBytes);
-        return UnGZipBytes(inBytes, 0, inBytes.Length, int.MaxValue);
-    }
+    public static byte[] UnGZipBytes(byte[] inBytes) => UnGZipBytes(inBytes, 0, inBytes.Length, int.MaxValue);
 
     /// <summary>
     /// Decompresses <paramref name="count"/> bytes of <paramref name="buffer"/>. Output beyond

@@ -42,6 +42,12 @@ public class ArrayPoolTests
         Assert.Throws<ArgumentOutOfRangeException>("minimumLength", () => Pool.Rent(-1));
     }
 
+    [Theory]
+    [InlineData((1 << 30) + 1)]
+    [InlineData(int.MaxValue)]
+    public void Rent_BeyondTheLargestPowerOfTwo_FailsInsteadOfHandingOutAShortArray(int request) =>
+        Assert.Throws<ArgumentOutOfRangeException>("minimumLength", () => Pool.Rent(request));
+
     [Fact]
     public void Return_ReusesFirstInFirstOut_AndKeepsContentUnlessCleared()
     {

@@ -92,7 +92,8 @@ public class ZipUtilTests
         var corrupt = (byte[])zipped.Clone();
         corrupt[^3] ^= 0xFF; // inside the length/CRC trailer
         Assert.ThrowsAny<InvalidDataException>(() => ZipUtil.UnGZipBytes(corrupt));
-        Assert.Throws<ArgumentNullException>(() => ZipUtil.UnGZipBytes(null!));
+        Assert.Throws<NullReferenceException>(() => ZipUtil.UnGZipBytes(null!));
+        Assert.Throws<NullReferenceException>(() => ZipUtil.GZipBytes(null!));
     }
 
     [Fact]
