@@ -35,7 +35,7 @@ internal sealed class PlayerCommandLine
 
     private readonly Option<string?> _data = new("--data")
     {
-        Description = "Persistent data folder.",
+        Description = "Persistent data folder (default: Orvik in the user's local application data folder).",
         HelpName = "DIR",
     };
 
@@ -140,7 +140,7 @@ internal sealed class PlayerCommandLine
             Fast = fast,
             Frames = r.GetValue(_frames),
             ResourcesDir = r.GetValue(_resources),
-            DataDir = r.GetValue(_data),
+            DataDir = r.GetValue(_data) ?? DefaultDataDir(),
             Content = r.GetValue(_content),
             SceneName = r.GetValue(_scene),
             ScreenshotFile = r.GetValue(_screenshot),
@@ -151,6 +151,16 @@ internal sealed class PlayerCommandLine
             OpenNetPanel = r.GetValue(_netPanel),
         };
         return size is { } s ? options with { Width = s.Width, Height = s.Height } : options;
+    }
+
+    /// <summary>
+    /// Where the game keeps what it writes (cached content, versions, the development folder) from one run to the
+    /// next; null, when the user has no such folder, leaves the engine to a temporary one.
+    /// </summary>
+    private static string? DefaultDataDir()
+    {
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return string.IsNullOrEmpty(local) ? null : Path.Combine(local, "Orvik");
     }
 
     private static int? ParseFrames(ArgumentResult result)

@@ -29,6 +29,22 @@ public static class PlayerProcess
     }
 
     /// <summary>Starts the player and returns at once; read its output while it runs.</summary>
+    private static readonly Lazy<string> s_userData = new(() =>
+    {
+        var dir = Directory.CreateTempSubdirectory("orvik-user-data-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        };
+        return dir;
+    });
+
     public static Running Start(IEnumerable<string> args, IDictionary<string, string>? environment = null)
     {
         var player = Path.Combine(AppContext.BaseDirectory, "Orvik.Player.dll");
@@ -43,6 +59,8 @@ public static class PlayerProcess
         info.ArgumentList.Add(player);
         foreach (var a in args)
             info.ArgumentList.Add(a);
+        // A run without --data keeps its data in the user's folder: give every run of this test process its own.
+        info.Environment["XDG_DATA_HOME"] = s_userData.Value;
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
             info.Environment[key] = value;
 
