@@ -63,6 +63,8 @@ internal static class PlayerRun
                 ScreenWidth = window?.Width ?? options.Width,
                 ScreenHeight = window?.Height ?? options.Height,
                 PersistentDataPath = options.DataDir,
+                // The engine reports the same stable identifier as the desktop device facilities.
+                DeviceUniqueIdentifier = options.DataDir is { } data ? new DesktopDevice(data).DeviceUniqueIdentifier : null,
                 BuiltinResourcesPath = options.ResourcesDir ?? DefaultResourcesDir(),
                 LogToStderr = true,
             });

@@ -28,6 +28,7 @@ public sealed class DefaultDataFolderTests : IDisposable
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "debugable.lua"), $$"""
             local plainPrint = print
+            plainPrint("device " .. Engine.Application.DeviceUniqueIdentifier .. " " .. Orvik.LuaUtils.GetDeviceIDSafe())
             print = function(line, ...)
                 plainPrint(line, ...)
                 if line == "{{GameStarted}}" then Engine.Application.Quit() end
@@ -40,5 +41,10 @@ public sealed class DefaultDataFolderTests : IDisposable
         var second = Run();
         Assert.Contains("nothing to download", second);
         Assert.DoesNotContain(second, l => l.StartsWith("downloaded ", StringComparison.Ordinal));
+
+        // The engine and the device facilities agree on one identifier, and it stays from run to run.
+        var device = first.Single(l => l.StartsWith("device ", StringComparison.Ordinal)).Split(' ');
+        Assert.Equal(device[1], device[2]);
+        Assert.Contains(string.Join(' ', device), second);
     }
 }
