@@ -66,7 +66,7 @@ public class LoopbackBench
     }
 
     [Benchmark(OperationsPerInvoke = Messages)]
-    public void MessagesToLua()
+    public void MessagesIntoLua()
     {
         _target += Messages;
         var writer = Task.Run(() => _server.Send(_blob));

@@ -138,8 +138,8 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Vector3 Up
     {
-        get => Vector3.Transform(Vector3.UnitY, Rotation);
-        set => Rotation = Mathf.FromToRotation(Vector3.UnitY, value);
+        get => Vector3.Transform(Mathf.Up, Rotation);
+        set => Rotation = Mathf.FromToRotation(Mathf.Up, value);
     }
 
     public Vector3 Right
@@ -226,11 +226,11 @@ public class Transform : Component, IEnumerable<Transform>
         }
     }
 
-    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Mathf.Up);
 
     public void LookAt(Transform target, Vector3 worldUp) => LookAt(target.Position, worldUp);
 
-    public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
+    public void LookAt(Transform target) => LookAt(target.Position, Mathf.Up);
 
     /// <summary>
     /// Re-parents. With <paramref name="worldPositionStays"/> the world placement is kept; without, the local

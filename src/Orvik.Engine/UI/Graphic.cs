@@ -160,11 +160,7 @@ public abstract class Graphic : UIBehaviour, IRectChangeListener
         _materialDirty = false;
     }
 
-    void IRectChangeListener.OnRectChanged()
-    {
-        OnRectTransformDimensionsChange();
-        SetVerticesDirty();
-    }
+    void IRectChangeListener.OnRectChanged() => SetVerticesDirty();
 
     /// <summary>Fills the mesh. The default is one quad over the rect in the graphic's colour.</summary>
     protected virtual void OnPopulateMesh(VertexHelper vh)
@@ -223,10 +219,6 @@ public abstract class Graphic : UIBehaviour, IRectChangeListener
         }
 
         return maxX >= clip.XMin && minX <= clip.XMax && maxY >= clip.YMin && minY <= clip.YMax;
-    }
-
-    protected virtual void OnRectTransformDimensionsChange()
-    {
     }
 
     protected internal static void AddQuad(VertexHelper vh, Rect r, Color32 color, Vector2 uvMin, Vector2 uvMax)

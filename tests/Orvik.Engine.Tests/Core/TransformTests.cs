@@ -26,7 +26,7 @@ public sealed class TransformTests : IDisposable
     public void EulerAppliesZThenXThenY()
     {
         Quaternion q = Mathf.Euler(30, 40, 50);
-        Quaternion expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 40 * Mathf.Deg2Rad)
+        Quaternion expected = Quaternion.CreateFromAxisAngle(Mathf.Up, 40 * Mathf.Deg2Rad)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 30 * Mathf.Deg2Rad)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 50 * Mathf.Deg2Rad);
         Assert.True(Mathf.Angle(expected, q) < 0.01f);
@@ -69,10 +69,10 @@ public sealed class TransformTests : IDisposable
     public void LookRotationRightIsUpCrossForward()
     {
         var fwd = Vector3.Normalize(new Vector3(1, 0.5f, 2));
-        Quaternion q = Mathf.LookRotation(fwd, Vector3.UnitY);
+        Quaternion q = Mathf.LookRotation(fwd, Mathf.Up);
         Vector3 right = Vector3.Transform(Vector3.UnitX, q);
         Near(fwd, Vector3.Transform(Vector3.UnitZ, q));
-        Near(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, fwd)), right);
+        Near(Vector3.Normalize(Vector3.Cross(Mathf.Up, fwd)), right);
         // Identity looks along +Z with +X right.
         Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitX, Mathf.LookRotation(Vector3.UnitZ)));
     }
@@ -85,7 +85,7 @@ public sealed class TransformTests : IDisposable
         t.LookAt(new Vector3(1, 1, 5), new Vector3(1, 0, 0));
         Near(Vector3.UnitZ, t.Forward);
         Near(Vector3.UnitX, t.Up);
-        Near(-Vector3.UnitY, t.Right);
+        Near(-Mathf.Up, t.Right);
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public sealed class TransformTests : IDisposable
         t.Rotate(0, 90, 0, Space.World);
         Near(Vector3.UnitX, t.Forward);
         t.Rotation = Quaternion.Identity;
-        t.Rotate(Vector3.UnitY, 90);
+        t.Rotate(Mathf.Up, 90);
         Near(Vector3.UnitX, t.Forward);
     }
 

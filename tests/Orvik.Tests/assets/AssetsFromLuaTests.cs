@@ -27,7 +27,7 @@ public sealed class AssetsFromLuaTests : IDisposable
     }
 
     [Fact]
-    public void InitAndTheDownloadListReturnTheirOutValuesToLua()
+    public void InitAndTheDownloadListGiveTheirOutValuesAsExtraResults()
     {
         var b = _bed.RemoteBundle("far", 77);
         _bed.Location("Assets/x.txt", "x.txt", "TextAsset", AssetsBed.SyncAsset, b, "x.txt", "2");
