@@ -79,21 +79,13 @@ public class UiGalleryTests
             Assert.Equal((960, 600), (image.Width, image.Height));
 
             // Pixels from the bottom-left.
-            var expected = new (int X, int Y, string What, byte R, byte G, byte B)[]
-            {
+            PixelProbe.AssertAll(image, 4,
                 (500, 540, "background", 27, 38, 49),
                 (120, 450, "sliced button", 46, 134, 222),
                 (300, 226, "input field", 253, 254, 254),
                 (130, 38, "red swatch", 231, 76, 60),
                 (700, 70, "below the scroll view, where its rows are clipped", 27, 38, 49),
-                (560, 475, "first scroll row", 44, 62, 80),
-            };
-            var wrong = expected
-                .Select(e => (e, Got: image.GetPixel(e.X, e.Y)))
-                .Where(p => Math.Abs(p.Got.R - p.e.R) > 4 || Math.Abs(p.Got.G - p.e.G) > 4 || Math.Abs(p.Got.B - p.e.B) > 4)
-                .Select(p => $"{p.e.What} at ({p.e.X}, {p.e.Y}): expected ({p.e.R}, {p.e.G}, {p.e.B}), got ({p.Got.R}, {p.Got.G}, {p.Got.B})")
-                .ToList();
-            Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+                (560, 475, "first scroll row", 44, 62, 80));
 
             // Text draws: yellow title glyphs, and white CJK glyphs.
             Assert.True(Count(image, 400, 545, 160, 35, p => p.R > 200 && p.G > 170 && p.B < 120) > 100, "title glyphs");

@@ -31,17 +31,9 @@ public sealed class UpdateScreenWindowTests : IDisposable
         Assert.DoesNotContain("game started", run.Output);
         // Screen pixels from the bottom-left: the backdrop, the empty bar, the retry button under the error.
         var image = Texture.FromImageBytes(File.ReadAllBytes(shot), "update.png");
-        var expected = new (int X, int Y, string What, byte R, byte G, byte B)[]
-        {
+        PixelProbe.AssertAll(image, 4,
             (40, 40, "backdrop", 15, 18, 26),
             (300, 280, "empty progress bar", 41, 46, 61),
-            (430, 120, "retry button", 46, 115, 199),
-        };
-        var wrong = expected
-            .Select(e => (e, Got: image.GetPixel(e.X, e.Y)))
-            .Where(p => Math.Abs(p.Got.R - p.e.R) > 4 || Math.Abs(p.Got.G - p.e.G) > 4 || Math.Abs(p.Got.B - p.e.B) > 4)
-            .Select(p => $"{p.e.What} at ({p.e.X}, {p.e.Y}): expected ({p.e.R}, {p.e.G}, {p.e.B}), got ({p.Got.R}, {p.Got.G}, {p.Got.B})")
-            .ToList();
-        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+            (430, 120, "retry button", 46, 115, 199));
     }
 }

@@ -21,8 +21,7 @@ public class WindowScreenshotTests
             // Textures keep the bottom row first, so (x, y) below are screen pixels from the bottom-left.
             var image = Texture.FromImageBytes(File.ReadAllBytes(shot), "quads.png");
             Assert.Equal((320, 240), (image.Width, image.Height));
-            var expected = new (int X, int Y, string What, byte R, byte G, byte B)[]
-            {
+            PixelProbe.AssertAll(image, 3,
                 (52, 36, "red sprite", 255, 0, 0),
                 (88, 60, "yellow sprite sorted over the red one", 255, 255, 0),
                 (208, 36, "texture, bottom-left texel", 255, 0, 0),
@@ -34,14 +33,7 @@ public class WindowScreenshotTests
                 (10, 230, "side camera background in the top-left quarter", 255, 255, 255),
                 (80, 180, "quad seen by the perspective side camera", 255, 0, 255),
                 (225, 180, "screen-space quad inside its clip", 0, 255, 255),
-                (275, 180, "screen-space quad outside its clip", 26, 26, 26),
-            };
-            var wrong = expected
-                .Select(e => (e, Got: image.GetPixel(e.X, e.Y)))
-                .Where(p => Math.Abs(p.Got.R - p.e.R) > 3 || Math.Abs(p.Got.G - p.e.G) > 3 || Math.Abs(p.Got.B - p.e.B) > 3)
-                .Select(p => $"{p.e.What} at ({p.e.X}, {p.e.Y}): expected ({p.e.R}, {p.e.G}, {p.e.B}), got ({p.Got.R}, {p.Got.G}, {p.Got.B})")
-                .ToList();
-            Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+                (275, 180, "screen-space quad outside its clip", 26, 26, 26));
         }
         finally
         {
