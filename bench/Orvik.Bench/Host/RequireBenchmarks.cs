@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Orvik.Content;
 using Orvik.Engine;
 using Orvik.Lua;
+using Orvik.Tests.Host;
 
 namespace Orvik.Bench.Host;
 
@@ -28,7 +29,7 @@ public class RequireBenchmarks
         var module = Module(50 * 1024);
         _plainFile = Path.Combine(_root, "big.lua");
         File.WriteAllText(_plainFile, module);
-        ScriptBundleLayout.Write(resources, ("big.lua", LuaCrypto.Encode(module)));
+        ScriptBundleLayout.Write(resources, [("big.lua", LuaCrypto.Encode(module))]);
         File.WriteAllText(Path.Combine(resources, "builtin_const.lua"), "");
         File.WriteAllText(Path.Combine(resources, "bootstrap.lua"), """
             Orvik.LuaAdapter.InitPipeLineNotify = function(ok) PIPELINE = ok end

@@ -1,5 +1,3 @@
-using System.IO.Compression;
-using System.Text;
 using Orvik.Content;
 using Orvik.Engine;
 
@@ -69,59 +67,7 @@ internal sealed class HostBed : IDisposable
     }
 
     /// <summary>Writes bundle, catalog, hash and settings for the scripts added so far.</summary>
-    public void WriteContent()
-    {
-        var bundles = Path.Combine(ResourcesPath, "bundles");
-        Directory.CreateDirectory(bundles);
-        using var ms = new MemoryStream();
-        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
-        {
-            foreach (var (address, text) in _scripts)
-            {
-                using var s = zip.CreateEntry(LuaAdapter.LuaDevPathRelative + address).Open();
-                s.Write(Encoding.UTF8.GetBytes(text));
-            }
-        }
-        var bytes = ms.ToArray();
-        const string bundleName = "luascripts_all";
-        File.WriteAllBytes(Path.Combine(bundles, bundleName + ".bundle"), bytes);
-        var catalog = new ContentCatalogData
-        {
-            LocatorId = "test",
-            Providers =
-            {
-                new CatalogProviderEntry { Id = typeof(SyncBundleProvider).FullName!, Type = typeof(SyncBundleProvider).AssemblyQualifiedName! },
-                new CatalogProviderEntry { Id = typeof(SyncBundledAssetProvider).FullName!, Type = typeof(SyncBundledAssetProvider).AssemblyQualifiedName! },
-            },
-        };
-        catalog.Locations.Add(new CatalogLocationEntry
-        {
-            InternalId = "{RuntimePath}/" + bundleName + ".bundle",
-            PrimaryKey = bundleName,
-            ResourceType = ResourceTypes.AssetBundleName,
-            Provider = typeof(SyncBundleProvider).FullName!,
-            Data = new AssetBundleRequestOptions { BundleName = bundleName, BundleSize = bytes.Length, Hash = ContentHash.Sha256Hex(bytes) },
-        });
-        catalog.Keys[bundleName] = [0];
-        foreach (var (address, _) in _scripts)
-        {
-            catalog.Keys[address] = [catalog.Locations.Count];
-            catalog.Keys["guid-" + address] = [catalog.Locations.Count];
-            catalog.Locations.Add(new CatalogLocationEntry
-            {
-                InternalId = LuaAdapter.LuaDevPathRelative + address,
-                PrimaryKey = address,
-                ResourceType = ResourceTypes.TextAssetName,
-                Provider = typeof(SyncBundledAssetProvider).FullName!,
-                Dependencies = [0],
-            });
-        }
-        var json = catalog.ToJson();
-        File.WriteAllBytes(Path.Combine(bundles, "catalog.json"), json);
-        File.WriteAllText(Path.Combine(bundles, "catalog.hash"), ContentHash.Sha256Hex(json));
-        var settings = new ContentSettings { Catalogs = { new ContentSettingsCatalog { Path = "{RuntimePath}/catalog.json" } } };
-        File.WriteAllBytes(Path.Combine(ResourcesPath, ContentSettings.FileName), settings.ToJson());
-    }
+    public void WriteContent() => ScriptBundleLayout.Write(ResourcesPath, _scripts);
 
     /// <summary>Creates the engine and the host object (which boots the environment).</summary>
     public HostBed Boot()

@@ -2,12 +2,15 @@ using System.IO.Compression;
 using System.Text;
 using Orvik.Content;
 
-namespace Orvik.Bench.Host;
+namespace Orvik.Tests.Host;
 
-/// <summary>Writes one local script bundle with its catalog, hash and settings into a resources folder.</summary>
+/// <summary>
+/// Writes one local script bundle ("luascripts_all") with its catalog, hash and settings into a resources folder;
+/// each script is addressed by its path and by "guid-" + path. The host benchmarks compile this file too.
+/// </summary>
 internal static class ScriptBundleLayout
 {
-    public static void Write(string resources, params (string Address, string StoredText)[] scripts)
+    public static void Write(string resources, IEnumerable<(string Address, string StoredText)> scripts)
     {
         var bundles = Path.Combine(resources, "bundles");
         Directory.CreateDirectory(bundles);
@@ -21,11 +24,11 @@ internal static class ScriptBundleLayout
             }
         }
         var bytes = ms.ToArray();
-        const string bundleName = "luascripts_bench";
+        const string bundleName = "luascripts_all";
         File.WriteAllBytes(Path.Combine(bundles, bundleName + ".bundle"), bytes);
         var catalog = new ContentCatalogData
         {
-            LocatorId = "bench",
+            LocatorId = "test",
             Providers =
             {
                 new CatalogProviderEntry { Id = typeof(SyncBundleProvider).FullName!, Type = typeof(SyncBundleProvider).AssemblyQualifiedName! },
@@ -44,6 +47,7 @@ internal static class ScriptBundleLayout
         foreach (var (address, _) in scripts)
         {
             catalog.Keys[address] = [catalog.Locations.Count];
+            catalog.Keys["guid-" + address] = [catalog.Locations.Count];
             catalog.Locations.Add(new CatalogLocationEntry
             {
                 InternalId = LuaAdapter.LuaDevPathRelative + address,
