@@ -25,15 +25,7 @@ public class DeliveryBench
     [GlobalSetup]
     public void Setup()
     {
-        var frame = new byte[11 + Body];
-        var len = (uint)(Body + 7);
-        frame[0] = (byte)(len >> 24);
-        frame[1] = (byte)(len >> 16);
-        frame[2] = (byte)(len >> 8);
-        frame[3] = (byte)len;
-        frame[5] = 3;
-        frame[10] = 42;
-        _blob = [.. Enumerable.Repeat(frame, Messages).SelectMany(f => f)];
+        _blob = PlainFrame.Repeat(Messages, Body, msgid: 42, index: 3);
 
         MainThreadDispatcher.ResetForTests();
         _engine = new GameEngine(new EngineOptions { BuildRenderModel = false });

@@ -32,13 +32,7 @@ public class FrameDecodeBench
         {
             // Log-uniform body sizes between 16 B and MaxFrame (frame length includes the 11-byte header).
             var size = MaxFrame <= 16 ? 5 : (int)Math.Exp(random.NextDouble() * (Math.Log(MaxFrame - 11) - Math.Log(5)) + Math.Log(5));
-            var frame = new byte[11 + size];
-            var len = (uint)(size + 7);
-            frame[0] = (byte)(len >> 24);
-            frame[1] = (byte)(len >> 16);
-            frame[2] = (byte)(len >> 8);
-            frame[3] = (byte)len;
-            frame[10] = 1;
+            var frame = PlainFrame.Create(size, msgid: 1);
             random.NextBytes(frame.AsSpan(11));
             bytes.Write(frame);
             _frames++;

@@ -26,14 +26,7 @@ public class LoopbackBench
     [GlobalSetup]
     public void Setup()
     {
-        var frame = new byte[11 + Body];
-        var len = (uint)(Body + 7);
-        frame[0] = (byte)(len >> 24);
-        frame[1] = (byte)(len >> 16);
-        frame[2] = (byte)(len >> 8);
-        frame[3] = (byte)len;
-        frame[10] = 7;
-        _blob = [.. Enumerable.Repeat(frame, Messages).SelectMany(f => f)];
+        _blob = PlainFrame.Repeat(Messages, Body, msgid: 7);
 
         MainThreadDispatcher.ResetForTests();
         _engine = new GameEngine(new EngineOptions { BuildRenderModel = false });
