@@ -58,17 +58,18 @@ internal static class PlayerRun
         }
         try
         {
+            var device = options.DataDir is { } data ? new DesktopDevice(data) : null;
             engine = new GameEngine(new EngineOptions
             {
                 ScreenWidth = window?.Width ?? options.Width,
                 ScreenHeight = window?.Height ?? options.Height,
                 PersistentDataPath = options.DataDir,
                 // The engine reports the same stable identifier as the desktop device facilities.
-                DeviceUniqueIdentifier = options.DataDir is { } data ? new DesktopDevice(data).DeviceUniqueIdentifier : null,
+                DeviceUniqueIdentifier = device?.DeviceUniqueIdentifier,
                 BuiltinResourcesPath = options.ResourcesDir ?? DefaultResourcesDir(),
                 LogToStderr = true,
             });
-            DesktopPlatform.Install(engine.PersistentDataPath);
+            DesktopPlatform.Install(device ?? new DesktopDevice(engine.PersistentDataPath));
             if (window is null && options.ScreenshotFile is not null)
                 engine.Log.Warning("--screenshot needs a window; a headless run saves none.");
             context = new FirstSceneContext(engine, options);
