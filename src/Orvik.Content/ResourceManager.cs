@@ -104,6 +104,18 @@ public sealed class ResourceManager
         return op;
     }
 
+    /// <summary>The bundle locations loaded now (their shared load succeeded and is held), with the id each was loaded from.</summary>
+    public IEnumerable<(IResourceLocation Location, string InternalId)> LoadedBundles()
+    {
+        foreach (var (key, op) in _cache)
+        {
+            if (key.Type == typeof(IAssetBundleResource) && op.Status == AsyncOperationStatus.Succeeded)
+            {
+                yield return (op.Location, op.InternalId);
+            }
+        }
+    }
+
     internal GroupOperation ProvideGroup(IList<IResourceLocation> locations, string name)
     {
         var ops = new List<AsyncOperationBase>(locations.Count);

@@ -96,7 +96,9 @@ public sealed partial class LuaAdapter : Behaviour
         try
         {
             ContentSystem.DefaultOptions ??= DefaultContentOptions;
-            handle = ContentSystem.Current.InitializeAsync();
+            var system = ContentSystem.Current;
+            CatalogUrlEval.InstallAtStart(system);
+            handle = system.InitializeAsync();
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or InvalidDataException or UnauthorizedAccessException)
         {
