@@ -57,7 +57,7 @@ public sealed class AddressableHelperTests : IDisposable
         _bed.Start();
         var cached = _bed.System!.ResourceManager.BundleCache!.PathFor("b", ContentHash.Sha256Hex("b"));
         Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
-        File.WriteAllText(cached, "cached");
+        File.WriteAllText(cached, "cached0123");
 
         Assert.Empty(AddressableHelper.GetDownloadList(out var size));
         Assert.Equal(0, size);
