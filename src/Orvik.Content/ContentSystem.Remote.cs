@@ -137,7 +137,7 @@ public sealed partial class ContentSystem
 
     /// <summary>
     /// True when a loaded bundle that <paramref name="filter"/> accepts is no longer what the loaded catalogs name
-    /// under its key: another hash or location, or gone. Code read from such a bundle is out of date.
+    /// under its key: another hash (another location, for bundles without one), or gone. Code read from such a bundle is out of date.
     /// </summary>
     public bool LoadedBundlesReplaced(Func<IResourceLocation, bool>? filter = null)
     {
@@ -152,8 +152,12 @@ public sealed partial class ContentSystem
                 return true;
             }
             var current = now[0];
-            if ((current.Data as AssetBundleRequestOptions)?.Hash != (loaded.Data as AssetBundleRequestOptions)?.Hash
-                || ResourceManager.TransformInternalId(current) != internalId)
+            // The same hash is the same bytes, wherever they are fetched from; without hashes the ids must agree.
+            var was = (loaded.Data as AssetBundleRequestOptions)?.Hash;
+            var @is = (current.Data as AssetBundleRequestOptions)?.Hash;
+            if (!string.IsNullOrEmpty(was) && !string.IsNullOrEmpty(@is)
+                    ? !string.Equals(was, @is, StringComparison.OrdinalIgnoreCase)
+                    : ResourceManager.TransformInternalId(current) != internalId)
             {
                 return true;
             }

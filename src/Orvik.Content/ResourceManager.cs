@@ -85,7 +85,9 @@ public sealed class ResourceManager
             return new CompletedOperation(location.InternalId, null, false, new InvalidOperationException(
                 $"Failed to transform the id of '{location.InternalId}': {e.Message}", e));
         }
-        var key = new CacheKey(internalId, location.ProviderId, type);
+        // An asset keeps its internal id across content versions; what it is read from tells the versions apart.
+        var key = new CacheKey(internalId, location.ProviderId, type,
+            location.HasDependencies ? DependencyKey(location.Dependencies) : "");
         if (_cache.TryGetValue(key, out var cached))
         {
             cached.Acquire();
@@ -137,5 +139,34 @@ public sealed class ResourceManager
         }
     }
 
-    internal readonly record struct CacheKey(string InternalId, string ProviderId, Type Type);
+    private string DependencyKey(IList<IResourceLocation> dependencies)
+    {
+        if (dependencies.Count == 1)
+        {
+            return OneDependency(dependencies[0]);
+        }
+        var sb = new System.Text.StringBuilder();
+        foreach (var d in dependencies)
+        {
+            sb.Append(OneDependency(d)).Append('|');
+        }
+        return sb.ToString();
+    }
+
+    private string OneDependency(IResourceLocation d)
+    {
+        string id;
+        try
+        {
+            id = TransformInternalId(d);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The dependency's own request reports the failure.
+            id = d.InternalId;
+        }
+        return d.Data is AssetBundleRequestOptions o ? id + "#" + o.Hash : id;
+    }
+
+    internal readonly record struct CacheKey(string InternalId, string ProviderId, Type Type, string Dependencies);
 }

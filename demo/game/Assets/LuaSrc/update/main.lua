@@ -70,7 +70,8 @@ end
 -- With the content on the device complete the game goes on with it, after a short notice; else the error stays.
 local function fail(message, offline)
     print("content update failed: " .. message)
-    if not contentComplete() then
+    -- The downloaded text is read from the device either way: failing to read it is no reason to try it again.
+    if state == "news" or not contentComplete() then
         stop(message)
         return
     end
@@ -220,7 +221,8 @@ function M.update(delta)
     if state == "offline" then
         noticeLeft = noticeLeft - (delta or 0)
         if noticeLeft <= 0 then
-            finish("content ready: version " .. localVersion() .. " from this device")
+            target = localVersion()
+            loadNews()
         end
         return
     end
