@@ -139,7 +139,7 @@ public sealed class ResourceManager
         }
     }
 
-    private string DependencyKey(IList<IResourceLocation> dependencies)
+    private static string DependencyKey(IList<IResourceLocation> dependencies)
     {
         if (dependencies.Count == 1)
         {
@@ -153,20 +153,9 @@ public sealed class ResourceManager
         return sb.ToString();
     }
 
-    private string OneDependency(IResourceLocation d)
-    {
-        string id;
-        try
-        {
-            id = TransformInternalId(d);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // The dependency's own request reports the failure.
-            id = d.InternalId;
-        }
-        return d.Data is AssetBundleRequestOptions o ? id + "#" + o.Hash : id;
-    }
+    // The catalog's own id and hash: two versions of a bundle differ in one of them, whatever the transform makes of them.
+    private static string OneDependency(IResourceLocation d) =>
+        d.Data is AssetBundleRequestOptions o ? d.InternalId + "#" + o.Hash : d.InternalId;
 
     internal readonly record struct CacheKey(string InternalId, string ProviderId, Type Type, string Dependencies);
 }

@@ -68,8 +68,11 @@ public sealed class AddressableHelperTests : IDisposable
     {
         _bed.RemoteBundle("huge", (1L << 31) + 5);
         _bed.Start();
-        Assert.Single(AddressableHelper.GetDownloadList(out var size));
+        var list = AddressableHelper.GetDownloadList(out var size);
+        Assert.Single(list);
         Assert.Equal(unchecked((int)((1L << 31) + 5)), size);
+        // The size users see is the real one.
+        Assert.Equal((1L << 31) + 5, AddressableHelper.GetDownloadBytes(list));
     }
 
     [Fact]
