@@ -137,19 +137,25 @@ public sealed partial class ContentSystem
 
     /// <summary>
     /// True when a loaded bundle that <paramref name="filter"/> accepts is no longer what the loaded catalogs name
-    /// under its key: another hash (another location, for bundles without one), or gone. Code read from such a bundle is out of date.
+    /// under its key: another hash (another location, for bundles without one), or gone. Code read from such a bundle is
+    /// out of date. Each replaced bundle is reported by one call only.
     /// </summary>
     public bool LoadedBundlesReplaced(Func<IResourceLocation, bool>? filter = null)
     {
+        var replaced = false;
         foreach (var (loaded, internalId) in ResourceManager.LoadedBundles().ToList())
         {
-            if (filter is not null && !filter(loaded))
+            // Each replaced bundle is told once: after the caller acted on it (a restart) it may stay loaded, held by
+            // what was read from it, without meaning anything is out of date again.
+            if (filter is not null && !filter(loaded) || _reportedReplaced.Contains(internalId))
             {
                 continue;
             }
             if (!Locate(loaded.PrimaryKey, typeof(IAssetBundleResource), out var now) || now is not { Count: > 0 })
             {
-                return true;
+                _reportedReplaced.Add(internalId);
+                replaced = true;
+                continue;
             }
             var current = now[0];
             // The same hash is the same bytes, wherever they are fetched from; without hashes the ids must agree.
@@ -159,11 +165,14 @@ public sealed partial class ContentSystem
                     ? !string.Equals(was, @is, StringComparison.OrdinalIgnoreCase)
                     : ResourceManager.TransformInternalId(current) != internalId)
             {
-                return true;
+                _reportedReplaced.Add(internalId);
+                replaced = true;
             }
         }
-        return false;
+        return replaced;
     }
+
+    private readonly HashSet<string> _reportedReplaced = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Deletes the downloaded bundles and partial downloads that no loaded catalog names (older versions, abandoned

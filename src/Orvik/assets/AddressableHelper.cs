@@ -156,6 +156,7 @@ public static class AddressableHelper
     /// <summary>
     /// True when a script bundle already loaded in this run is no longer the one the loaded catalogs name (an update
     /// replaced it): the modules read from it are out of date, and restarting the Lua environment loads the new ones.
+    /// Each replaced bundle is reported once, so the flow that restarts for it does not restart again.
     /// </summary>
     public static bool LoadedScriptBundlesChanged() =>
         System.LoadedBundlesReplaced(l => l.PrimaryKey.StartsWith(ScriptBundlePrefix, StringComparison.Ordinal));

@@ -109,25 +109,7 @@ local function loadNews()
     handle = Helper.LoadAssetAsync(NEWS_KEY)
 end
 
-local function startDownload()
-    -- Scripts first: the game requires them as soon as the update ends.
-    local list = Helper.GetScriptDownloadList()
-    list:AddRange(Helper.GetDownloadList())
-    if list.Count == 0 then
-        print("nothing to download")
-        loadNews()
-        return
-    end
-    -- The 64-bit total: GetDownloadList's own size is 32 bits wide and wraps for 2 GiB and more.
-    local size = Helper.GetDownloadBytes(list)
-    print(string.format("downloading %d bundles, %d bytes", list.Count, size))
-    screen.status("Downloading new content…")
-    screen.progress(0, size)
-    state = "download"
-    handle = Helper.DownloadDependenciesAsync(list, false)
-end
-
--- After a complete download: drop what no catalog names any more, and restart when running scripts were replaced.
+-- Once everything is on the device: drop what no catalog names any more, and restart when running scripts were replaced.
 local function downloaded()
     local pruned = Helper.PruneBundleCache()
     if pruned > 0 then
@@ -142,6 +124,24 @@ local function downloaded()
         return
     end
     loadNews()
+end
+
+local function startDownload()
+    -- Scripts first: the game requires them as soon as the update ends.
+    local list = Helper.GetScriptDownloadList()
+    list:AddRange(Helper.GetDownloadList())
+    if list.Count == 0 then
+        print("nothing to download")
+        downloaded()
+        return
+    end
+    -- The 64-bit total: GetDownloadList's own size is 32 bits wide and wraps for 2 GiB and more.
+    local size = Helper.GetDownloadBytes(list)
+    print(string.format("downloading %d bundles, %d bytes", list.Count, size))
+    screen.status("Downloading new content…")
+    screen.progress(0, size)
+    state = "download"
+    handle = Helper.DownloadDependenciesAsync(list, false)
 end
 
 local function onVersion(text)
