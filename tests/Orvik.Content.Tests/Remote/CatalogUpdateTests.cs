@@ -161,6 +161,32 @@ public sealed class CatalogUpdateTests : IDisposable
         Assert.False(File.Exists(Path.Combine(CacheFolder, "test.json")));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALoadedBundleThatAnUpdateReplacedIsReportedOnce(bool replaced)
+    {
+        var v2 = WithNewKey("2");
+        if (replaced)
+        {
+            v2.Locations[0].Data = new AssetBundleRequestOptions { BundleName = "local", BundleSize = 1, Hash = new string('c', 64) };
+        }
+        var json = v2.ToJson();
+        _server.Serve("content/catalog_2.json", json);
+        _server.Serve("content/catalog_2.hash", Encoding.ASCII.GetBytes(ContentHash.Sha256Hex(json)));
+        using var system = _bed.Start();
+        Assert.Equal("alpha", system.LoadAssetAsync<TextAsset>("a.txt").Result!.Text); // the bundle is loaded now
+        Assert.False(system.LoadedBundlesReplaced());
+
+        system.InternalIdTransformFunc = ToVersion2;
+        var update = system.UpdateCatalogs(["test"]);
+        Pump(system, update);
+        Assert.Equal(AsyncOperationStatus.Succeeded, update.Status);
+
+        Assert.Equal(replaced, system.LoadedBundlesReplaced());
+        Assert.False(system.LoadedBundlesReplaced());
+    }
+
     [Fact]
     public void ADownloadedCatalogIsCachedUnderTheIdStartUpReads()
     {

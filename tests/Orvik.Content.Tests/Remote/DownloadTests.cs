@@ -152,6 +152,25 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
+    public void AServerThatRefusesToResumeHasTheWholeBodyFetchedInTheSameAttempt()
+    {
+        _server.RefuseRanges = true;
+        _bed.Policy = new DownloadPolicy { MaxRetries = 0, AttemptTimeout = TimeSpan.FromSeconds(20) };
+        using var system = StartWithRemoteBundle();
+        var cache = system.ResourceManager.BundleCache!;
+        var hash = ContentHash.Sha256Hex(_bundle);
+        Directory.CreateDirectory(cache.PartialFolder);
+        File.WriteAllBytes(cache.PartialPathFor("remote", hash), _bundle[..(_bundle.Length / 2)]);
+
+        var download = system.DownloadDependenciesAsync("r.txt");
+        Pump(system, download);
+
+        Assert.Equal(AsyncOperationStatus.Succeeded, download.Status);
+        Assert.Equal(_bundle, File.ReadAllBytes(Assert.Single(CachedFiles())));
+        Assert.Equal(2, _server.Requests);
+    }
+
+    [Fact]
     public void AServerErrorIsRetried()
     {
         _server.FailNext = 2;
