@@ -62,7 +62,7 @@ public sealed class BundleDownloader : IBundleDownloader, IDisposable
             try
             {
                 var path = await DownloadAsync(url, options, progress, _stop.Token).ConfigureAwait(false);
-                var bundle = AssetBundle.LoadFromFile(path);
+                var bundle = AssetBundle.LoadFromFile(path, options.BundleSize);
                 completions.Enqueue(() => handle.Complete<IAssetBundleResource>(new AssetBundleResource(bundle), true, null));
             }
             catch (Exception e)
@@ -105,13 +105,13 @@ public sealed class BundleDownloader : IBundleDownloader, IDisposable
         }
         if (!(options.BundleSize > 0 && have == options.BundleSize))
         {
-            await FetchAsync(url, part, have, progress, ct).ConfigureAwait(false);
+            await FetchAsync(url, part, have, options.BundleSize, progress, ct).ConfigureAwait(false);
         }
         Verify(url, part, options);
     }
 
     /// <summary>Fetches the body into <paramref name="part"/>, resuming from <paramref name="have"/> bytes when the server allows.</summary>
-    private async ValueTask FetchAsync(string url, string part, long have, Progress progress, CancellationToken ct)
+    private async ValueTask FetchAsync(string url, string part, long have, long size, Progress progress, CancellationToken ct)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
         if (have > 0)
@@ -124,7 +124,7 @@ public sealed class BundleDownloader : IBundleDownloader, IDisposable
         {
             // The partial file does not fit what the server has: drop it and fetch the whole body in this attempt.
             File.Delete(part);
-            await FetchAsync(url, part, 0, progress, ct).ConfigureAwait(false);
+            await FetchAsync(url, part, 0, size, progress, ct).ConfigureAwait(false);
             return;
         }
         if (!response.IsSuccessStatusCode)
@@ -140,15 +140,26 @@ public sealed class BundleDownloader : IBundleDownloader, IDisposable
             have = 0;
         }
         progress.Set(have);
-        await using var file = new FileStream(part, resumed ? FileMode.Append : FileMode.Create, FileAccess.Write,
-            FileShare.None, 81920, useAsync: true);
-        await using var body = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-        var buffer = new byte[81920];
-        int n;
-        while ((n = await body.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+        var written = have;
+        await using (var file = new FileStream(part, resumed ? FileMode.Append : FileMode.Create, FileAccess.Write,
+            FileShare.None, 81920, useAsync: true))
+        await using (var body = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false))
         {
-            await file.WriteAsync(buffer.AsMemory(0, n), ct).ConfigureAwait(false);
-            progress.Add(n);
+            var buffer = new byte[81920];
+            int n;
+            // Bounded by the catalog's size: a body that goes on past it is not this bundle, and must not fill the disk.
+            while ((n = await body.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0 && (size <= 0 || written <= size))
+            {
+                await file.WriteAsync(buffer.AsMemory(0, n), ct).ConfigureAwait(false);
+                written += n;
+                progress.Add(n);
+            }
+        }
+        if (size > 0 && written > size)
+        {
+            File.Delete(part);
+            throw new InvalidDataException(
+                $"Failed to download bundle '{url}': the server sends more than the {size} bytes the catalog records.");
         }
     }
 

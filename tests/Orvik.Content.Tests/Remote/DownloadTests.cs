@@ -228,7 +228,7 @@ public sealed class DownloadTests : IDisposable
         {
             "wrong hash" => "its SHA-256 is",
             "truncated" => $"the body ended after {_bundle.Length - 100} of {_bundle.Length} bytes",
-            "longer" => $"it has {_bundle.Length + 3} bytes, the catalog records {_bundle.Length}",
+            "longer" => $"the server sends more than the {_bundle.Length} bytes the catalog records",
             _ => "",
         };
         Assert.Contains(expected, download.OperationException.Message);
