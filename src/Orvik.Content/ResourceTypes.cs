@@ -59,6 +59,10 @@ public static class ResourceTypes
             return true;
         }
         type = typeof(object);
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            return true;
+        }
         Type? found;
         try
         {

@@ -78,6 +78,19 @@ public sealed class ContentCatalogDataTests
     }
 
     [Theory]
+    [InlineData("", typeof(object))]
+    [InlineData("NoSuch.Type", typeof(object))]
+    [InlineData("System.Int32[]", typeof(int[]))]
+    [InlineData("Text", typeof(string))]
+    public void ResourceTypesThatLoadOrAreUnknownAreAccepted(string name, Type expected)
+    {
+        var json = $$$"""{"locations":[{"internalId":"a","provider":"p","resourceType":"{{{name}}}"}],"keys":{"k":[0]}}""";
+        var map = ContentCatalogData.Parse(Encoding.UTF8.GetBytes(json), "mem").CreateLocator(new Dictionary<string, string>());
+        Assert.True(map.Locate("k", null, out var locations));
+        Assert.Equal(expected, Assert.Single(locations!).ResourceType);
+    }
+
+    [Theory]
     [InlineData("{RuntimePath}/a.bundle", "/r/a.bundle")]
     [InlineData("{Unknown}/a", "{Unknown}/a")]
     [InlineData("x{RuntimePath}y{RuntimePath}", "x/ry/r")]
