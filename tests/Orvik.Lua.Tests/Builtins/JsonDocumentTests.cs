@@ -34,6 +34,7 @@ public sealed class JsonDocumentTests : IDisposable
     {
         _lua.Run("""
             assert(doc:get('/nope') == nil)
+            assert(doc:get(string.rep('/a', 100000), 7) == 7)
             local b = doc:get('/a/b')
             b[1] = 99
             assert(doc:get('/a/b/0') == 10)
@@ -65,6 +66,7 @@ public sealed class JsonDocumentTests : IDisposable
             """);
         Assert.Contains("contains itself", _lua.Fail("local t = {} t[1] = t doc:set('/t', t)"));
         Assert.Contains("too far past the end", _lua.Fail("doc:set('/a/b/9999999', 1)"));
+        Assert.Contains("deeper than 511 levels", _lua.Fail("doc:set(string.rep('/a', 100000), 1)"));
     }
 
     [Fact]

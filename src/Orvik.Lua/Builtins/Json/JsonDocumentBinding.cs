@@ -165,30 +165,32 @@ internal static class JsonDocumentBinding
         bool hasDefault = BuiltinNative.Type(l, 3) != BuiltinNative.TNone;
         BuiltinNative.SetTop(l, 3);
         BuiltinNative.GetIUserValue(l, 1, 1);
+        int found = BuiltinNative.GetTop(l);
+        // Each step replaces the current value, so a pointer of any length uses one stack slot.
         foreach (string token in tokens)
         {
-            int current = BuiltinNative.GetTop(l);
-            if (BuiltinNative.Type(l, current) != BuiltinNative.TTable)
+            if (BuiltinNative.Type(l, found) != BuiltinNative.TTable)
             {
                 BuiltinNative.PushNil(l);
-                break;
             }
-            if (IsArray(l, current))
+            else if (IsArray(l, found))
             {
-                if (!TryIndex(token, out int i))
+                if (TryIndex(token, out int i))
+                {
+                    BuiltinNative.RawGetI(l, found, i + 1L);
+                }
+                else
                 {
                     BuiltinNative.PushNil(l);
-                    break;
                 }
-                BuiltinNative.RawGetI(l, current, i + 1L);
             }
             else
             {
                 BuiltinNative.PushText(l, token);
-                BuiltinNative.RawGet(l, current);
+                BuiltinNative.RawGet(l, found);
             }
+            BuiltinNative.Replace(l, found);
         }
-        int found = BuiltinNative.GetTop(l);
         if (BuiltinNative.Type(l, found) == BuiltinNative.TNil)
         {
             BuiltinNative.PushValue(l, hasDefault ? 3 : found);
@@ -205,6 +207,10 @@ internal static class JsonDocumentBinding
     {
         CheckSelf(l, DocumentKey, "set");
         List<string> tokens = Pointer(l, 2, 1, "set");
+        if (tokens.Count >= JsonReading.MaxDepth)
+        {
+            throw BuiltinArgs.Error(1, "set", $"the pointer is deeper than {JsonReading.MaxDepth - 1} levels");
+        }
         if (BuiltinNative.Type(l, 3) == BuiltinNative.TNone)
         {
             throw BuiltinArgs.Error(2, "set", "value expected");
@@ -278,11 +284,11 @@ internal static class JsonDocumentBinding
         JsonEncodeOptions options = JsonEncodeOptions.Read(l, 2, 1, "stringify") with { MaxDepth = JsonReading.MaxDepth };
         BuiltinNative.SetTop(l, 2);
         BuiltinNative.GetIUserValue(l, 1, 1);
-        JsonTextWriter writer = JsonEncoder.Rent(options.Pretty);
+        JsonEncoder encoder = JsonEncoder.Rent();
         try
         {
-            JsonEncoder.Write(l, 3, options, writer, JsonModule.PushNull(l));
-            BuiltinNative.PushBytes(l, writer.Written);
+            encoder.Write(l, 3, options, JsonModule.PushNull(l));
+            BuiltinNative.PushBytes(l, encoder.Written);
         }
         catch (LuaBuiltinException e)
         {
@@ -290,7 +296,7 @@ internal static class JsonDocumentBinding
         }
         finally
         {
-            JsonEncoder.Return(writer);
+            JsonEncoder.Return(encoder);
         }
         return 1;
     }
@@ -302,11 +308,11 @@ internal static class JsonDocumentBinding
         JsonEncodeOptions options = JsonEncodeOptions.Read(l, 3, 2, "save") with { MaxDepth = JsonReading.MaxDepth };
         BuiltinNative.SetTop(l, 3);
         BuiltinNative.GetIUserValue(l, 1, 1);
-        JsonTextWriter writer = JsonEncoder.Rent(options.Pretty);
+        JsonEncoder encoder = JsonEncoder.Rent();
         try
         {
-            JsonEncoder.Write(l, 4, options, writer, JsonModule.PushNull(l));
-            JsonFiles.Write(path, writer.Written);
+            encoder.Write(l, 4, options, JsonModule.PushNull(l));
+            JsonFiles.Write(path, encoder.Written);
         }
         catch (LuaBuiltinException e)
         {
@@ -316,7 +322,7 @@ internal static class JsonDocumentBinding
         }
         finally
         {
-            JsonEncoder.Return(writer);
+            JsonEncoder.Return(encoder);
         }
         BuiltinNative.PushBoolean(l, 1);
         return 1;
@@ -409,11 +415,11 @@ internal static class JsonDocumentBinding
             BuiltinNative.PushValue(l, index);
         }
         int value = BuiltinNative.GetTop(l);
-        JsonTextWriter writer = JsonEncoder.Rent(false);
+        JsonEncoder encoder = JsonEncoder.Rent();
         try
         {
-            JsonEncoder.Write(l, value, s_copyOptions, writer, JsonModule.PushNull(l));
-            return writer.Written.ToArray();
+            encoder.Write(l, value, s_copyOptions, JsonModule.PushNull(l));
+            return encoder.Written.ToArray();
         }
         catch (LuaBuiltinException e)
         {
@@ -421,7 +427,7 @@ internal static class JsonDocumentBinding
         }
         finally
         {
-            JsonEncoder.Return(writer);
+            JsonEncoder.Return(encoder);
             BuiltinNative.SetTop(l, top);
         }
     }
@@ -448,14 +454,14 @@ internal static class JsonDocumentBinding
     /// <summary>Pushes a JSON copy of the value at <paramref name="index"/> (what encoding then decoding it gives).</summary>
     private static int PushCopy(IntPtr l, int index, string function)
     {
-        JsonTextWriter writer = JsonEncoder.Rent(false);
+        JsonEncoder encoder = JsonEncoder.Rent();
         try
         {
             int top = BuiltinNative.GetTop(l);
-            JsonEncoder.Write(l, index, s_copyOptions, writer, JsonModule.PushNull(l));
+            encoder.Write(l, index, s_copyOptions, JsonModule.PushNull(l));
             BuiltinNative.SetTop(l, top);
             int markers = JsonModule.PushMarkers(l);
-            JsonDecoder.Push(l, writer.Written, markers);
+            JsonDecoder.Push(l, encoder.Written, markers);
             BuiltinNative.Replace(l, markers);
             BuiltinNative.SetTop(l, markers);
             return markers;
@@ -466,7 +472,7 @@ internal static class JsonDocumentBinding
         }
         finally
         {
-            JsonEncoder.Return(writer);
+            JsonEncoder.Return(encoder);
         }
     }
 

@@ -7,51 +7,55 @@ namespace Orvik.Lua.Builtins;
 internal sealed class JsonEncoder
 {
     [ThreadStatic]
-    private static JsonTextWriter? t_spare;
+    private static JsonEncoder? t_spare;
 
     private readonly List<IntPtr> _path = [];
-    private readonly IntPtr _l;
-    private readonly JsonTextWriter _writer;
-    private readonly JsonEncodeOptions _options;
-    private readonly int _null;
+    private readonly JsonTextWriter _writer = new();
+    private IntPtr _l;
+    private JsonEncodeOptions _options;
+    private int _null;
 
-    private JsonEncoder(IntPtr l, JsonTextWriter writer, JsonEncodeOptions options, int nullIndex)
+    private JsonEncoder()
     {
-        _l = l;
-        _writer = writer;
-        _options = options;
-        _null = nullIndex;
     }
+
+    /// <summary>The text of the last <see cref="Write"/>, valid until the encoder is returned.</summary>
+    public ReadOnlySpan<byte> Written => _writer.Written;
 
     /// <summary>
-    /// A writer for one encode; hand it back with <see cref="Return"/>. An encode re-entered from a Lua finalizer
+    /// An encoder for one use; hand it back with <see cref="Return"/>. An encode re-entered from a Lua finalizer
     /// (a collection step inside an encode in progress) gets a fresh one.
     /// </summary>
-    public static JsonTextWriter Rent(bool pretty)
+    public static JsonEncoder Rent()
     {
-        JsonTextWriter writer = t_spare ?? new JsonTextWriter();
+        JsonEncoder encoder = t_spare ?? new JsonEncoder();
         t_spare = null;
-        writer.Reset(pretty);
-        return writer;
+        return encoder;
     }
 
-    public static void Return(JsonTextWriter writer)
+    public static void Return(JsonEncoder encoder)
     {
-        writer.Reset(false);
-        t_spare = writer;
+        encoder._writer.Reset(false);
+        encoder._l = IntPtr.Zero;
+        t_spare = encoder;
     }
 
     /// <summary>
     /// Writes the value at <paramref name="index"/>; <paramref name="nullIndex"/> holds the module's null. A value that
     /// cannot be written throws <see cref="LuaBuiltinException"/> with the reason; the stack is left as it was.
     /// </summary>
-    public static void Write(IntPtr l, int index, JsonEncodeOptions options, JsonTextWriter writer, int nullIndex)
+    public void Write(IntPtr l, int index, JsonEncodeOptions options, int nullIndex)
     {
-        var encoder = new JsonEncoder(l, writer, options, BuiltinNative.AbsIndex(l, nullIndex));
+        index = BuiltinNative.AbsIndex(l, index);
+        _null = BuiltinNative.AbsIndex(l, nullIndex);
+        _l = l;
+        _options = options;
+        _path.Clear();
+        _writer.Reset(options.Pretty);
         int top = BuiltinNative.GetTop(l);
         try
         {
-            encoder.Value(BuiltinNative.AbsIndex(l, index), 0);
+            Value(index, 0);
         }
         finally
         {

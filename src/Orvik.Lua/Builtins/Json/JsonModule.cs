@@ -163,11 +163,11 @@ internal static class JsonModule
             throw BuiltinArgs.Error(1, "encode", "value expected");
         }
         JsonEncodeOptions options = JsonEncodeOptions.Read(l, 2, 2, "encode");
-        JsonTextWriter writer = JsonEncoder.Rent(options.Pretty);
+        JsonEncoder encoder = JsonEncoder.Rent();
         try
         {
-            JsonEncoder.Write(l, 1, options, writer, PushNull(l));
-            BuiltinNative.PushBytes(l, writer.Written);
+            encoder.Write(l, 1, options, PushNull(l));
+            BuiltinNative.PushBytes(l, encoder.Written);
             return 1;
         }
         catch (LuaBuiltinException e)
@@ -178,7 +178,7 @@ internal static class JsonModule
         }
         finally
         {
-            JsonEncoder.Return(writer);
+            JsonEncoder.Return(encoder);
         }
     }
 
@@ -203,18 +203,18 @@ internal static class JsonModule
     {
         string path = PathArgument(l, 2, 2, "dump");
         JsonEncodeOptions options = JsonEncodeOptions.Read(l, 3, 3, "dump");
-        JsonTextWriter writer = JsonEncoder.Rent(options.Pretty);
+        JsonEncoder encoder = JsonEncoder.Rent();
         try
         {
             try
             {
-                JsonEncoder.Write(l, 1, options, writer, PushNull(l));
+                encoder.Write(l, 1, options, PushNull(l));
             }
             catch (LuaBuiltinException e)
             {
                 throw new LuaBuiltinException($"Failed to dump '{path}': {e.Message}.");
             }
-            JsonFiles.Write(path, writer.Written);
+            JsonFiles.Write(path, encoder.Written);
         }
         catch (LuaBuiltinException e)
         {
@@ -224,7 +224,7 @@ internal static class JsonModule
         }
         finally
         {
-            JsonEncoder.Return(writer);
+            JsonEncoder.Return(encoder);
         }
         BuiltinNative.PushBoolean(l, 1);
         return 1;
