@@ -133,10 +133,12 @@ public sealed class JsonModuleTests : IDisposable
     }
 
     [Fact]
-    public void NestingUpToTheLimitDecodes()
+    public void NestingUpToTheLimitDecodesAndEncodes()
     {
         Assert.Equal("512", _lua.Run("""
-            local v = json.decode(string.rep('[', 512) .. string.rep(']', 512))
+            local text = string.rep('[', 512) .. string.rep(']', 512)
+            assert(json.encode(json.decode(text)) == text)
+            local v = json.decode(text)
             local n = 0
             while type(v) == 'table' do n = n + 1 v = v[1] end
             return n
@@ -152,7 +154,7 @@ public sealed class JsonModuleTests : IDisposable
     [InlineData("return json.encode('\\xff')", "not valid UTF-8")]
     [InlineData("return json.encode('\\xed\\xa0\\x80')", "not valid UTF-8")]
     [InlineData("return json.encode({['\\xff'] = 1})", "key is not valid UTF-8")]
-    [InlineData("local t = {} local c = t for i = 1, 200 do c.x = {} c = c.x end return json.encode(t)", "nested deeper than 128")]
+    [InlineData("local t = {} local c = t for i = 1, 600 do c.x = {} c = c.x end return json.encode(t)", "nested deeper than 512")]
     [InlineData("return json.encode({{{}}}, {max_depth = 2})", "nested deeper than 2")]
     [InlineData("return json.encode(string.rep('a', 200 * 1024 * 1024))", "longer than 64 MiB")]
     [InlineData("return json.encode({string.rep('\\1', 12 * 1024 * 1024)})", "longer than 64 MiB")]

@@ -34,7 +34,7 @@ internal static class JsonDocumentBinding
     private static readonly LuaFunction s_validate = BuiltinHost.Guard(Validate);
     private static readonly LuaFunction s_freeSchema = FreeSchema;
 
-    private static readonly JsonEncodeOptions s_copyOptions = JsonEncodeOptions.Default with { MaxDepth = JsonReading.MaxDepth };
+    private static readonly JsonEncodeOptions s_copyOptions = JsonEncodeOptions.Default;
 
     public static void EnsureMetatables(IntPtr l)
     {
@@ -281,7 +281,7 @@ internal static class JsonDocumentBinding
     private static int Stringify(IntPtr l)
     {
         CheckSelf(l, DocumentKey, "stringify");
-        JsonEncodeOptions options = JsonEncodeOptions.Read(l, 2, 1, "stringify") with { MaxDepth = JsonReading.MaxDepth };
+        JsonEncodeOptions options = JsonEncodeOptions.Read(l, 2, 1, "stringify");
         BuiltinNative.SetTop(l, 2);
         BuiltinNative.GetIUserValue(l, 1, 1);
         JsonEncoder encoder = JsonEncoder.Rent();
@@ -305,7 +305,7 @@ internal static class JsonDocumentBinding
     {
         CheckSelf(l, DocumentKey, "save");
         string path = JsonModule.PathArgument(l, 2, 1, "save");
-        JsonEncodeOptions options = JsonEncodeOptions.Read(l, 3, 2, "save") with { MaxDepth = JsonReading.MaxDepth };
+        JsonEncodeOptions options = JsonEncodeOptions.Read(l, 3, 2, "save");
         BuiltinNative.SetTop(l, 3);
         BuiltinNative.GetIUserValue(l, 1, 1);
         JsonEncoder encoder = JsonEncoder.Rent();

@@ -3,7 +3,8 @@ namespace Orvik.Lua.Builtins;
 /// <summary>The options table of <c>rapidjson.encode</c>, <c>dump</c> and the document writers.</summary>
 internal readonly record struct JsonEncodeOptions(bool Pretty, bool SortKeys, bool EmptyTableAsArray, int MaxDepth)
 {
-    public const int DefaultMaxDepth = 128;
+    /// <summary>As deep as the reader goes, so that whatever <c>decode</c> returns <c>encode</c> writes back.</summary>
+    public const int DefaultMaxDepth = JsonReading.MaxDepth;
 
     public static JsonEncodeOptions Default => new(false, false, false, DefaultMaxDepth);
 

@@ -13,7 +13,8 @@ namespace Orvik.Lua.Builtins;
 /// </summary>
 internal sealed class JsonSchema
 {
-    private const int MaxNesting = 256;
+    // Deep enough for any document the reader accepts; what goes deeper is a $ref loop.
+    private const int MaxNesting = 4 * JsonReading.MaxDepth;
     private static readonly TimeSpan s_patternTime = TimeSpan.FromMilliseconds(200);
 
     private readonly JsonNode? _root;
