@@ -31,7 +31,7 @@ public sealed class CodecRoundTripTests : IDisposable
             assert(#back == #values)
             for i = 1, #values do
               assert(back[i] == values[i], i)
-              -- Integral floats within 64 bits are written as integers, as the module's public form does.
+              -- Integral floats within 64 bits are written as integers (1990.0 as 1990).
               local v = values[i]
               local integral = math.type(v) == 'float' and v == math.floor(v) and v >= -2^63 and v < 2^63
               assert(integral or math.type(back[i]) == math.type(v), i)
