@@ -169,6 +169,13 @@ public sealed class JsonDocumentTests : IDisposable
             end
             """);
         Assert.Contains("is not a regular expression", _lua.Fail("json.SchemaDocument({pattern = '('})"));
+        // A finalizer called by hand on anything, twice, releases nothing it does not own.
+        Assert.Contains("was released", _lua.Fail("""
+            local sd = json.SchemaDocument({})
+            local gc = getmetatable(sd).__gc
+            gc({}) gc(json.Document()) gc(sd) gc(sd)
+            json.SchemaValidator(sd):validate(json.Document())
+            """));
         Assert.Contains("Failed to parse JSON for 'SchemaDocument'", _lua.Fail("json.SchemaDocument('{')"));
     }
 }

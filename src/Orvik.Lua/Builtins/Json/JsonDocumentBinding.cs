@@ -346,8 +346,13 @@ internal static class JsonDocumentBinding
 
     private static unsafe int FreeSchema(IntPtr l)
     {
+        // Scripts can reach __gc through getmetatable: only a schema document's own slot is ever read.
+        if (!Is(l, 1, SchemaKey))
+        {
+            return 0;
+        }
         var slot = (IntPtr*)BuiltinNative.ToUserData(l, 1);
-        if (slot != null && *slot != IntPtr.Zero)
+        if (*slot != IntPtr.Zero)
         {
             GCHandle.FromIntPtr(*slot).Free();
             *slot = IntPtr.Zero;
@@ -373,6 +378,10 @@ internal static class JsonDocumentBinding
         byte[] text = JsonTextOf(l, 2, 1, "validate").ToArray();
         BuiltinNative.GetIUserValue(l, 1, 1);
         IntPtr handle = *(IntPtr*)BuiltinNative.ToUserData(l, -1);
+        if (handle == IntPtr.Zero)
+        {
+            throw new LuaBuiltinException("Failed to validate the document: the schema document was released.");
+        }
         var schema = (JsonSchema)GCHandle.FromIntPtr(handle).Target!;
         string? error;
         try
