@@ -166,6 +166,7 @@ public sealed class JsonDocumentTests : IDisposable
               local v = json.SchemaValidator(sd)
               assert(v:validate(json.Document('"x"')) == true)
               assert(v:validate(json.Document('[]')) == false)
+              assert(json.Document('1'):validate(v) == true and json.Document('{}'):validate(v) == false)
             end
             """);
         Assert.Contains("is not a regular expression", _lua.Fail("json.SchemaDocument({pattern = '('})"));

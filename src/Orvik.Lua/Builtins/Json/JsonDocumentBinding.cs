@@ -32,6 +32,7 @@ internal static class JsonDocumentBinding
     private static readonly LuaFunction s_stringify = BuiltinHost.Guard(Stringify);
     private static readonly LuaFunction s_save = BuiltinHost.Guard(Save);
     private static readonly LuaFunction s_validate = BuiltinHost.Guard(Validate);
+    private static readonly LuaFunction s_validateDocument = BuiltinHost.Guard(ValidateDocument);
     private static readonly LuaFunction s_freeSchema = FreeSchema;
 
     private static readonly JsonEncodeOptions s_copyOptions = JsonEncodeOptions.Default;
@@ -46,6 +47,7 @@ internal static class JsonDocumentBinding
             BuiltinHost.SetFunction(l, "set", s_set);
             BuiltinHost.SetFunction(l, "stringify", s_stringify);
             BuiltinHost.SetFunction(l, "save", s_save);
+            BuiltinHost.SetFunction(l, "validate", s_validateDocument);
         });
         EnsureMetatable(l, SchemaKey, "rapidjson.SchemaDocument"u8, m =>
         {
@@ -370,6 +372,19 @@ internal static class JsonDocumentBinding
         BuiltinNative.PushValue(l, 1);
         BuiltinNative.SetIUserValue(l, -2, 1);
         return 1;
+    }
+
+    /// <summary><c>doc:validate(validator)</c>: the same check as <c>validator:validate(doc)</c>.</summary>
+    private static int ValidateDocument(IntPtr l)
+    {
+        CheckSelf(l, DocumentKey, "validate");
+        if (!Is(l, 2, ValidatorKey))
+        {
+            throw BuiltinArgs.TypeError(l, 2, 1, "validate", "rapidjson.SchemaValidator");
+        }
+        BuiltinNative.SetTop(l, 2);
+        BuiltinNative.Rotate(l, 1, 1);
+        return Validate(l);
     }
 
     private static unsafe int Validate(IntPtr l)
