@@ -27,6 +27,8 @@ public sealed unsafe class LuaExposure
     private readonly List<Type> _extensionClasses = [];
     private readonly HashSet<Type> _hidden = [];
     private readonly Dictionary<string, string> _namespaces = [];
+    private readonly Dictionary<string, Type> _mappedTypes = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, List<(Type Source, string Method)>> _staticMethods = [];
     private HashSet<string>? _knownNamespaces;
     private int _knownAssemblyCount;
 
@@ -54,6 +56,44 @@ public sealed unsafe class LuaExposure
         PushNamespaceTable(l, dotNetNamespace);
         LuaNative.lua_rawset(l, -3);
         LuaNative.lua_settop(l, top);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="type"/> reachable as if it were declared in <paramref name="dotNetNamespace"/> under its
+    /// own name: <c>MapType(typeof(System.Numerics.Vector3), "Orvik.Engine")</c> gives <c>Engine.Vector3</c>.
+    /// </summary>
+    public void MapType(Type type, string dotNetNamespace)
+    {
+        if (!type.IsPublic)
+        {
+            throw new ArgumentException($"Failed to map '{type.FullName}': only public types are exposed.", nameof(type));
+        }
+
+        _mappedTypes[dotNetNamespace + "." + type.Name] = type;
+    }
+
+    /// <summary>
+    /// Adds the public static overloads named <paramref name="method"/> of <paramref name="source"/> to the class
+    /// table of <paramref name="target"/> (<c>Engine.Quaternion.Euler</c> from the engine's rotation helpers). The
+    /// target's own static members of that name come first.
+    /// </summary>
+    public void AddStaticMethod(Type target, Type source, string method)
+    {
+        if (!source.GetMethods(BindingFlags.Public | BindingFlags.Static).Any(m => m.Name == method))
+        {
+            throw new ArgumentException($"Failed to add '{target.Name}.{method}': '{source.FullName}' has no public static method of that name.", nameof(method));
+        }
+
+        if (!_staticMethods.TryGetValue(target, out List<(Type, string)>? list))
+        {
+            _staticMethods[target] = list = [];
+        }
+
+        list.Add((source, method));
+        if (_metas.TryGetValue(target, out TypeMeta? meta))
+        {
+            meta.StaticByName.Remove(method);
+        }
     }
 
     /// <summary>Types under an exposed namespace that Lua must not reach by name (their objects still cross).</summary>
@@ -344,6 +384,17 @@ public sealed unsafe class LuaExposure
             member = new ConstantMember(label, _env.RefValue(l, -1));
             LuaNative.lua_settop(l, -2);
         }
+        else if (_staticMethods.TryGetValue(type, out List<(Type Source, string Method)>? added))
+        {
+            MethodInfo[] extra = added.Where(a => a.Method == name)
+                .SelectMany(a => a.Source.GetMethods(BindingFlags.Public | BindingFlags.Static))
+                .Where(m => m.Name == name && !m.ContainsGenericParameters)
+                .ToArray();
+            if (extra.Length > 0)
+            {
+                member = new MethodGroup(_env, label, extra, null);
+            }
+        }
 
         meta.StaticByName[name] = member;
         return member;
@@ -549,8 +600,13 @@ public sealed unsafe class LuaExposure
         return 1;
     }
 
-    private static Type? FindType(string fullName)
+    private Type? FindType(string fullName)
     {
+        if (_mappedTypes.TryGetValue(fullName, out Type? mapped))
+        {
+            return mapped;
+        }
+
         foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (a.IsDynamic)
