@@ -327,19 +327,18 @@ public sealed unsafe partial class LuaEnv
     /// <summary>Indexes a table with metamethods, inside a protected call.</summary>
     internal object? IndexProtected(LuaTable table, string key)
     {
-        IntPtr l = CheckState();
+        IntPtr l = CallState();
         int top = LuaNative.lua_gettop(l);
-        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, ErrorHandlerRef);
-        if (LuaNative.LoadBuffer(l, "local t, k = ... return t[k]"u8, "=index") != LuaNative.Ok)
-        {
-            throw PopError(l, top);
-        }
-
+        LuaNative.lua_checkstack(l, 4);
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, table.Ref);
         LuaNative.PushString(l, key);
-        if (ProtectedCall(l, 2, 1, top + 1) != LuaNative.Ok)
+        _running++;
+        string? error = LuaSafe.GetTable(l, top + 1);
+        _running--;
+        if (error is not null)
         {
-            throw PopError(l, top);
+            LuaNative.lua_settop(l, top);
+            throw new LuaException(error);
         }
 
         object? r = ToObject(l, -1);

@@ -514,7 +514,8 @@ public sealed unsafe class LuaExposure
         }
 
         m.Get(_env, l, null);
-        if (m is MethodGroup or ConstantMember)
+        // The metamethod is reachable through getmetatable, so the first argument need not be the class table.
+        if (m is MethodGroup or ConstantMember && LuaNative.lua_type(l, 1) == LuaNative.TTable)
         {
             LuaNative.lua_pushvalue(l, 2);
             LuaNative.lua_pushvalue(l, -2);
@@ -594,9 +595,13 @@ public sealed unsafe class LuaExposure
             return 1;
         }
 
-        LuaNative.lua_pushvalue(l, 2);
-        LuaNative.lua_pushvalue(l, -2);
-        LuaNative.lua_rawset(l, 1);
+        if (LuaNative.lua_type(l, 1) == LuaNative.TTable)
+        {
+            LuaNative.lua_pushvalue(l, 2);
+            LuaNative.lua_pushvalue(l, -2);
+            LuaNative.lua_rawset(l, 1);
+        }
+
         return 1;
     }
 
