@@ -155,9 +155,15 @@ public sealed unsafe class LuaExposure
             return false;
         }
 
-        int id = (int)LuaNative.lua_tointegerx(l, -1, null);
+        long id = LuaNative.lua_tointegerx(l, -1, null);
         LuaNative.lua_settop(l, -2);
-        type = _metaById[id].Type;
+        // pairs() over a class table shows its key, so a script can copy it into any table with any number.
+        if (id <= 0 || id >= _metaById.Count)
+        {
+            return false;
+        }
+
+        type = _metaById[(int)id].Type;
         return true;
     }
 

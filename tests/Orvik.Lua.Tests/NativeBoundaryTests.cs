@@ -93,6 +93,54 @@ public sealed unsafe class NativeBoundaryTests : IDisposable
     }
 
     [Fact]
+    public void EveryExposureMetamethodSurvivesAnyArguments()
+    {
+        // Each metamethod the bridge installs, called through getmetatable with every pairing of odd values: all
+        // must end as results or Lua errors.
+        _env.Exposure.AddNamespace("Numerics", "System.Numerics");
+        object?[] r = _env.DoString("""
+            local values = { nil, 0, 1.5, 0/0, -1, 2^63, 'x', '', {}, function() end, true, false, io.stdout, coroutine.create(function() end),
+                             T.Widget(), T.Widget, T, Numerics.Vector3(1,2,3), Numerics.Vector3, T.Mode, T.Widget.Add }
+            local n = 21
+            local sources = { T.Widget(), T.Widget, T, Numerics.Vector3(1, 2, 3), Numerics.Vector3, T.Widget().Changed }
+            local copy = {}
+            for k, v in pairs(T.Widget) do copy[k] = 123456 end
+            values[#values + 1] = copy
+            n = n + 1
+            local count = 0
+            for _, src in ipairs(sources) do
+                local mt = getmetatable(src)
+                if type(mt) == 'table' then
+                    for name, f in pairs(mt) do
+                        if type(f) == 'function' and name ~= '__gc' and name ~= '__close' then
+                            for i = 1, n do for j = 1, n do
+                                pcall(f, values[i], values[j], values[(i + j) % n + 1])
+                                count = count + 1
+                            end end
+                        end
+                    end
+                end
+            end
+            for k, v in pairs(T.Widget) do end
+            for _, f in ipairs({ T.Widget.Add, T.Widget.Apply, T.Widget.Pick, T.Widget.NameOf }) do
+                for i = 1, n do for j = 1, n do pcall(f, values[i], values[j]) end end
+            end
+            local w = T.Widget()
+            getmetatable(w).__gc(w)
+            pcall(function() return w.Name end)
+            local v = Numerics.Vector3(1, 2, 3)
+            getmetatable(v).__gc(v)
+            pcall(function() return v.X end)
+            for i = 1, n do pcall(getmetatable(w).__gc, values[i]) end
+            local ok = pcall(function() local x <close> = setmetatable({}, { __close = function() error('c') end }) end)
+            return count
+            """);
+        Assert.True((long)r[0]! > 1000);
+        _env.FullGc();
+        Assert.Equal(3L, _env.DoString("return 1 + 2")[0]);
+    }
+
+    [Fact]
     public void PrecompiledChunksAreRefusedUnlessAskedForExplicitly()
     {
         object?[] r = _env.DoString("""
