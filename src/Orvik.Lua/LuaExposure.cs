@@ -220,6 +220,9 @@ public sealed unsafe class LuaExposure
         return meta;
     }
 
+    private static MethodInfo[] GenericDefinitions(Type type, BindingFlags flags, string name) =>
+        type.GetMethods(flags).Where(m => m.Name == name && m.IsGenericMethodDefinition && !m.IsSpecialName).ToArray();
+
     private static PropertyInfo? FindLength(Type type)
     {
         PropertyInfo? p = type.GetProperty("Count", BindingFlags.Public | BindingFlags.Instance, null, typeof(int), [], null)
@@ -314,6 +317,10 @@ public sealed unsafe class LuaExposure
         {
             member = new MethodGroup(_env, label, methods, type);
         }
+        else if (GenericDefinitions(type, flags, name) is { Length: > 0 } generic)
+        {
+            member = new GenericMethodGroup(_env, label, generic, type);
+        }
         else if (type.GetProperties(flags).Where(p => p.Name == name && p.GetIndexParameters().Length == 0)
                      .OrderByDescending(p => Depth(p.DeclaringType)).FirstOrDefault() is { } prop)
         {
@@ -360,6 +367,10 @@ public sealed unsafe class LuaExposure
         if (methods.Length > 0)
         {
             member = new MethodGroup(_env, label, methods, null);
+        }
+        else if (GenericDefinitions(type, flags, name) is { Length: > 0 } generic)
+        {
+            member = new GenericMethodGroup(_env, label, generic, null);
         }
         else if (type.GetProperties(flags).FirstOrDefault(p => p.Name == name && p.GetIndexParameters().Length == 0) is { } prop)
         {
@@ -521,7 +532,7 @@ public sealed unsafe class LuaExposure
 
         m.Get(_env, l, null);
         // The metamethod is reachable through getmetatable, so the first argument need not be the class table.
-        if (m is MethodGroup or ConstantMember && LuaNative.lua_type(l, 1) == LuaNative.TTable)
+        if (m is MethodGroup or GenericMethodGroup or ConstantMember && LuaNative.lua_type(l, 1) == LuaNative.TTable)
         {
             LuaNative.lua_pushvalue(l, 2);
             LuaNative.lua_pushvalue(l, -2);

@@ -194,6 +194,19 @@ public sealed class ExposureTests : IDisposable
     }
 
     [Fact]
+    public void GenericMethodsTakeTheirTypeArgumentsAsLeadingClassTables()
+    {
+        object?[] r = Run("""
+            local w = T.Widget('g')
+            return T.Widget.Made(T.Widget, '!'), T.Widget.Pair(T.Widget, T.Entity), w:Tagged(T.Entity, 2),
+                   T.Widget.Made(T.Widget, 'again')
+            """);
+        Assert.Equal<object?>(["Widget(none)!", "Widget+Entity", "g:Entity2", "Widget(none)again"], r);
+        Assert.Contains("pass 1 class table for its type arguments first", Assert.Throws<LuaException>(() => Run("return T.Widget.Made('x')")).Message);
+        Assert.Contains("does not meet its type constraints", Assert.Throws<LuaException>(() => Run("return T.Widget.Made(T.Cell, 'x')")).Message);
+    }
+
+    [Fact]
     public void HostDelegatesAndTypesPushedFromTheHostAreCallable()
     {
         int got = 0;

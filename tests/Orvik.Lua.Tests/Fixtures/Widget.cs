@@ -103,6 +103,12 @@ public class Widget
 
     public static int Apply(Func<int, int> f, int x) => f(x);
 
+    public static string Made<T>(string suffix) where T : class, new() => new T().ToString() + suffix;
+
+    public static string Pair<TA, TB>() => typeof(TA).Name + "+" + typeof(TB).Name;
+
+    public string Tagged<T>(int n) => Name + ":" + typeof(T).Name + n;
+
     public static void Fail(string message) => throw new InvalidOperationException(message);
 
     public static Widget? Nothing() => null;

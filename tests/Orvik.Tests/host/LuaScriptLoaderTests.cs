@@ -30,6 +30,7 @@ public sealed class LuaScriptLoaderTests : IDisposable
         Assert.True(SyncAddressable.Ready);
         Assert.Equal("scrambled \u00e9", Require("game.main"));
         Assert.Equal("plain", Require("game.plain"));
+        Assert.Equal("return 'plain'", _bed.Lua("return Orvik.SyncAddressable.LoadAsset(Engine.TextAsset, 'game/plain.lua').Text"));
         Assert.Empty(_bed.Errors);
     }
 
