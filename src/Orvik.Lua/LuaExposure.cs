@@ -93,6 +93,7 @@ public sealed unsafe class LuaExposure
         if (_metas.TryGetValue(target, out TypeMeta? meta))
         {
             meta.StaticByName.Remove(method);
+            meta.StaticNames = null;
         }
     }
 
@@ -116,6 +117,7 @@ public sealed unsafe class LuaExposure
             {
                 meta.InstanceByName.Clear();
                 meta.ByPointer.Clear();
+                meta.InstanceNames = null;
             }
         }
     }
@@ -218,6 +220,38 @@ public sealed unsafe class LuaExposure
         ResolveIndexers(meta);
         LuaNative.lua_settop(l, top);
         return meta;
+    }
+
+    private HashSet<string> DeclaredInstanceNames(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        names.UnionWith(type.GetMethods(flags).Where(m => !m.IsSpecialName).Select(m => m.Name));
+        names.UnionWith(type.GetProperties(flags).Where(p => p.GetIndexParameters().Length == 0).Select(p => p.Name));
+        names.UnionWith(type.GetFields(flags).Select(f => f.Name));
+        names.UnionWith(type.GetEvents(flags).Select(e => e.Name));
+        names.UnionWith(_extensionClasses
+            .SelectMany(c => c.GetMethods(BindingFlags.Public | BindingFlags.Static))
+            .Where(m => m.GetParameters() is { Length: > 0 } ps && ps[0].ParameterType.IsAssignableFrom(type))
+            .Select(m => m.Name));
+        return names;
+    }
+
+    private HashSet<string> DeclaredStaticNames(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        names.UnionWith(type.GetMethods(flags).Where(m => !m.IsSpecialName).Select(m => m.Name));
+        names.UnionWith(type.GetProperties(flags).Where(p => p.GetIndexParameters().Length == 0).Select(p => p.Name));
+        names.UnionWith(type.GetFields(flags).Select(f => f.Name));
+        names.UnionWith(type.GetEvents(flags).Select(e => e.Name));
+        names.UnionWith(type.GetNestedTypes(BindingFlags.Public).Select(t => t.Name));
+        if (_staticMethods.TryGetValue(type, out List<(Type Source, string Method)>? added))
+        {
+            names.UnionWith(added.Select(a => a.Method));
+        }
+
+        return names;
     }
 
     private static MethodInfo[] GenericDefinitions(Type type, BindingFlags flags, string name) =>
@@ -495,7 +529,11 @@ public sealed unsafe class LuaExposure
         return LuaHost.RaiseError(l, $"Failed to set '{meta.Type.Name}.{LuaNative.ToStringValue(l, 2)}': no such member.");
     }
 
-    /// <summary>Finds the instance member named by the string at index 2, by address once its name is pinned.</summary>
+    /// <summary>
+    /// Finds the instance member named by the string at index 2, by address once its name is pinned. A name the type
+    /// does not declare is answered from the declared-name set without caching or pinning anything, so indexing with
+    /// arbitrary keys (an indexer's keys, probes of absent fields) leaves no trace.
+    /// </summary>
     private LuaMember? Lookup(TypeMeta meta, IntPtr l)
     {
         nuint len;
@@ -505,7 +543,24 @@ public sealed unsafe class LuaExposure
             return m;
         }
 
-        m = FindInstance(meta, System.Text.Encoding.UTF8.GetString(p, (int)len));
+        var bytes = new ReadOnlySpan<byte>(p, (int)len);
+        HashSet<string> names = meta.InstanceNames ??= DeclaredInstanceNames(meta.Type);
+        string? name;
+        if (len <= 256)
+        {
+            Span<char> chars = stackalloc char[(int)len];
+            int n = System.Text.Encoding.UTF8.GetChars(bytes, chars);
+            if (!names.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chars[..n], out name))
+            {
+                return null;
+            }
+        }
+        else if (!names.TryGetValue(System.Text.Encoding.UTF8.GetString(bytes), out name))
+        {
+            return null;
+        }
+
+        m = FindInstance(meta, name);
         if (len <= 40)
         {
             // Short strings are interned: keeping this one alive keeps its address the key of every equal string.
@@ -523,7 +578,7 @@ public sealed unsafe class LuaExposure
     private int ClassIndex(TypeMeta meta, IntPtr l)
     {
         string? name = LuaNative.lua_type(l, 2) == LuaNative.TString ? LuaNative.ToStringValue(l, 2) : null;
-        LuaMember? m = name is null ? null : FindStatic(meta, name);
+        LuaMember? m = name is null || !(meta.StaticNames ??= DeclaredStaticNames(meta.Type)).Contains(name) ? null : FindStatic(meta, name);
         if (m is null)
         {
             LuaNative.lua_pushnil(l);
@@ -545,7 +600,7 @@ public sealed unsafe class LuaExposure
     private int ClassNewIndex(TypeMeta meta, IntPtr l)
     {
         string? name = LuaNative.lua_type(l, 2) == LuaNative.TString ? LuaNative.ToStringValue(l, 2) : null;
-        LuaMember? m = name is null ? null : FindStatic(meta, name);
+        LuaMember? m = name is null || !(meta.StaticNames ??= DeclaredStaticNames(meta.Type)).Contains(name) ? null : FindStatic(meta, name);
         if (m is not (ValueMember or EventMember))
         {
             return LuaHost.RaiseError(l, $"Failed to set '{meta.Type.Name}.{name}': no such static member.");

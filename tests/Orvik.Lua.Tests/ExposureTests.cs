@@ -194,6 +194,33 @@ public sealed class ExposureTests : IDisposable
     }
 
     [Fact]
+    public void IndexingWithArbitraryKeysCachesOnlyDeclaredNames()
+    {
+        var w = new Widget("keys");
+        _env.Global["w"] = w;
+        const string Probe = """
+            local w, cls = w, T.Widget
+            for i = 1, 20000 do
+                local short, long = 'k' .. i, string.rep('x', 50) .. i
+                local _ = w[short], w[long], w.Name, cls[short], T[short]
+                w[short] = i
+            end
+            """;
+        _env.DoString(Probe);
+        TypeMeta meta = _env.Exposure.GetMeta(typeof(Widget));
+        int cached = meta.CachedNameCount;
+        _env.FullGc();
+        long before = _env.MemoryBytes;
+        _env.DoString(Probe.Replace("'k' .. i", "'q' .. i", StringComparison.Ordinal));
+        _env.FullGc();
+
+        // Undeclared names reach the indexer and leave nothing behind: no cache entry, no pinned Lua string.
+        Assert.Equal(cached, meta.CachedNameCount);
+        Assert.InRange(_env.MemoryBytes - before, -65536, 65536);
+        Assert.Equal<object?>([20000L, "keys"], _env.DoString("return w['q20000'], w.Name"));
+    }
+
+    [Fact]
     public void GenericMethodsTakeTheirTypeArgumentsAsLeadingClassTables()
     {
         object?[] r = Run("""
