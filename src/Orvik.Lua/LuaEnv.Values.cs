@@ -285,6 +285,11 @@ public sealed unsafe partial class LuaEnv
 
         if (lt == LuaNative.TTable)
         {
+            if (Exposure.TryAdaptTable(l, idx, type, out object? adapted))
+            {
+                return adapted;
+            }
+
             if (type.IsAssignableFrom(typeof(Dictionary<string, string>)))
             {
                 return ToStringMap(l, idx);
@@ -461,38 +466,55 @@ public sealed unsafe partial class LuaEnv
         return map;
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<LuaEnv, IntPtr, int, bool, object>> ListBuilders = new();
+
     private object ToList(IntPtr l, int idx, Type type)
     {
         idx = LuaNative.lua_absindex(l, idx);
         Type element = type.IsArray ? type.GetElementType()!
             : type.IsGenericType ? type.GetGenericArguments()[0]
             : typeof(object);
-        int n = (int)LuaNative.lua_rawlen(l, idx);
-        IList list = type.IsArray
-            ? Array.CreateInstance(element, n)
-            : (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element), n)!;
+        Func<LuaEnv, IntPtr, int, bool, object> build = ListBuilders.GetOrAdd(element, static e =>
+            typeof(LuaEnv).GetMethod(nameof(BuildList), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                .MakeGenericMethod(e).CreateDelegate<Func<LuaEnv, IntPtr, int, bool, object>>());
+        return build(this, l, idx, type.IsArray);
+    }
+
+    /// <summary>The array part 1..#t as a <c>T[]</c> or <c>List&lt;T&gt;</c>; elements convert without boxing.</summary>
+    private static object BuildList<T>(LuaEnv env, IntPtr l, int idx, bool array)
+    {
+        int n = (int)Math.Min(LuaNative.lua_rawlen(l, idx), int.MaxValue);
+        if (array)
+        {
+            var items = new T[n];
+            for (int i = 0; i < n; i++)
+            {
+                items[i] = Element<T>(env, l, idx, i + 1);
+            }
+
+            return items;
+        }
+
+        var list = new List<T>(n);
         for (int i = 1; i <= n; i++)
         {
-            LuaNative.lua_rawgeti(l, idx, i);
-            try
-            {
-                object? v = ToType(l, -1, element);
-                if (type.IsArray)
-                {
-                    list[i - 1] = v;
-                }
-                else
-                {
-                    list.Add(v);
-                }
-            }
-            finally
-            {
-                LuaNative.lua_settop(l, -2);
-            }
+            list.Add(Element<T>(env, l, idx, i));
         }
 
         return list;
+    }
+
+    private static T Element<T>(LuaEnv env, IntPtr l, int idx, int i)
+    {
+        LuaNative.lua_rawgeti(l, idx, i);
+        try
+        {
+            return LuaArgs.Get<T>(env, l, -1);
+        }
+        finally
+        {
+            LuaNative.lua_settop(l, -2);
+        }
     }
 
     private void CheckOwner(LuaEnv owner)

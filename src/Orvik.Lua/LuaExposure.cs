@@ -28,6 +28,7 @@ public sealed unsafe class LuaExposure
     private readonly HashSet<Type> _hidden = [];
     private readonly Dictionary<string, string> _namespaces = [];
     private readonly Dictionary<string, Type> _mappedTypes = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, Func<LuaTable, object?>> _tableAdapters = [];
     private readonly Dictionary<Type, List<(Type Source, string Method)>> _staticMethods = [];
     private HashSet<string>? _knownNamespaces;
     private int _knownAssemblyCount;
@@ -95,6 +96,32 @@ public sealed unsafe class LuaExposure
             meta.StaticByName.Remove(method);
             meta.StaticNames = null;
         }
+    }
+
+    /// <summary>
+    /// Lets a Lua table stand for <paramref name="target"/> (a parameter or property of exactly that type) through an
+    /// adapter object instead of a copy: <paramref name="adapt"/> receives the table and returns the adapter, or null
+    /// to fall back to the usual conversion (a copy of the array part for lists).
+    /// </summary>
+    public void AddTableAdapter(Type target, Func<LuaTable, object?> adapt) => _tableAdapters[target] = adapt;
+
+    internal bool TryAdaptTable(IntPtr l, int idx, Type type, out object? adapted)
+    {
+        adapted = null;
+        if (_tableAdapters.Count == 0 || !_tableAdapters.TryGetValue(type, out Func<LuaTable, object?>? adapt))
+        {
+            return false;
+        }
+
+        var table = new LuaTable(_env, _env.RefValue(l, idx));
+        adapted = adapt(table);
+        if (adapted is null)
+        {
+            table.Dispose();
+            return false;
+        }
+
+        return true;
     }
 
     /// <summary>Types under an exposed namespace that Lua must not reach by name (their objects still cross).</summary>

@@ -169,6 +169,27 @@ public sealed class ExposureTests : IDisposable
         Assert.Equal("héllo wörld ✓", Run("return T.Widget.Join('', 'héllo', ' wörld', ' ✓')")[0]);
     }
 
+    [Theory]
+    [InlineData("return T.Widget.SumDoubles({ 1.5, 2.5, 3 })", 7.0)]
+    [InlineData("return T.Widget.SumDoubles({})", 0.0)]
+    [InlineData("return T.Widget.SumList({ 1, 2.0, '3' })", 6L)]
+    [InlineData("return T.Widget.Cells({ T.Cell(1, 2), T.Cell(3, 4) })", "(1,2);(3,4)")]
+    [InlineData("return T.Widget.Names({ 'a', 2, 'c' })", "a,2,c")]
+    public void TypedListsAndArraysTakeTheArrayPart(string lua, object expected)
+    {
+        Assert.Equal(expected, Run(lua)[0]);
+    }
+
+    [Theory]
+    [InlineData("T.Widget.SumDoubles({ 1, 'x' })", "number expected, got string")]
+    [InlineData("T.Widget.SumList({ 1, 2.5 })", "has no integer representation")]
+    [InlineData("T.Widget.Cells({ T.Cell(1, 2), T.Widget() })", "Cell expected, got Widget")]
+    public void ABadElementFailsTheCallAndLeavesTheStack(string lua, string expected)
+    {
+        Assert.Contains(expected, Assert.Throws<LuaException>(() => Run(lua)).Message);
+        Assert.Equal(0, _env.Lua.GetTop());
+    }
+
     [Fact]
     public void ValueTypesAreCopiedUserdataWithFieldsMethodsAndOperators()
     {

@@ -40,6 +40,12 @@ internal static class LuaExposure
     /// <summary>Static classes whose methods Lua calls as methods of their first argument.</summary>
     internal static readonly Type[] ExtensionClasses = [];
 
+    /// <summary>Parameter types a Lua table may stand for through an adapter instead of a copy.</summary>
+    internal static readonly (Type Target, Func<LuaTable, object?> Adapt)[] TableAdapters =
+    [
+        (typeof(IList<object>), LuaList.TryWrap),
+    ];
+
     /// <summary>Framework types that stay out of Lua's reach: the first scene owns them.</summary>
     internal static readonly Type[] HiddenTypes = [typeof(MainThreadDispatcher)];
 
@@ -56,6 +62,8 @@ internal static class LuaExposure
             env.Exposure.AddStaticMethod(target, source, method);
         foreach (var type in ExtensionClasses)
             env.Exposure.AddExtensionClass(type);
+        foreach (var (target, adapt) in TableAdapters)
+            env.Exposure.AddTableAdapter(target, adapt);
         foreach (var type in HiddenTypes)
             env.Exposure.Hide(type);
     }
