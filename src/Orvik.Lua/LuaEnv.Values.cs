@@ -466,35 +466,38 @@ public sealed unsafe partial class LuaEnv
         return map;
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<LuaEnv, IntPtr, int, bool, object>> ListBuilders = new();
+    // Keyed by the target type, so a conversion looks up one builder and asks reflection nothing (no allocation).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<LuaEnv, IntPtr, int, object>> ListBuilders = new();
 
     private object ToList(IntPtr l, int idx, Type type)
     {
         idx = LuaNative.lua_absindex(l, idx);
-        Type element = type.IsArray ? type.GetElementType()!
-            : type.IsGenericType ? type.GetGenericArguments()[0]
-            : typeof(object);
-        Func<LuaEnv, IntPtr, int, bool, object> build = ListBuilders.GetOrAdd(element, static e =>
-            typeof(LuaEnv).GetMethod(nameof(BuildList), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-                .MakeGenericMethod(e).CreateDelegate<Func<LuaEnv, IntPtr, int, bool, object>>());
-        return build(this, l, idx, type.IsArray);
+        Func<LuaEnv, IntPtr, int, object> build = ListBuilders.GetOrAdd(type, static t =>
+        {
+            Type element = t.IsArray ? t.GetElementType()! : t.IsGenericType ? t.GetGenericArguments()[0] : typeof(object);
+            string name = t.IsArray ? nameof(BuildArray) : nameof(BuildList);
+            return typeof(LuaEnv).GetMethod(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                .MakeGenericMethod(element).CreateDelegate<Func<LuaEnv, IntPtr, int, object>>();
+        });
+        return build(this, l, idx);
     }
 
-    /// <summary>The array part 1..#t as a <c>T[]</c> or <c>List&lt;T&gt;</c>; elements convert without boxing.</summary>
-    private static object BuildList<T>(LuaEnv env, IntPtr l, int idx, bool array)
+    /// <summary>The array part 1..#t as a <c>T[]</c>; elements convert without boxing.</summary>
+    private static object BuildArray<T>(LuaEnv env, IntPtr l, int idx)
     {
-        int n = (int)Math.Min(LuaNative.lua_rawlen(l, idx), int.MaxValue);
-        if (array)
+        var items = new T[(int)Math.Min(LuaNative.lua_rawlen(l, idx), int.MaxValue)];
+        for (int i = 0; i < items.Length; i++)
         {
-            var items = new T[n];
-            for (int i = 0; i < n; i++)
-            {
-                items[i] = Element<T>(env, l, idx, i + 1);
-            }
-
-            return items;
+            items[i] = Element<T>(env, l, idx, i + 1);
         }
 
+        return items;
+    }
+
+    /// <summary>The array part 1..#t as a <c>List&lt;T&gt;</c>; elements convert without boxing.</summary>
+    private static object BuildList<T>(LuaEnv env, IntPtr l, int idx)
+    {
+        int n = (int)Math.Min(LuaNative.lua_rawlen(l, idx), int.MaxValue);
         var list = new List<T>(n);
         for (int i = 1; i <= n; i++)
         {
