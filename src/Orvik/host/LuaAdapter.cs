@@ -221,7 +221,7 @@ public sealed partial class LuaAdapter : Behaviour
             if (open is not null)
                 env.AddBuiltin(name, open);
         }
-        env.AddLoader(_luaScriptLoader.Loader);
+        env.AddLoader(_luaScriptLoader.Loader, _luaScriptLoader.DescribeMiss);
 
         var debugFile = Application.PersistentDataPath + "/debugable.lua";
         if (File.Exists(debugFile))
