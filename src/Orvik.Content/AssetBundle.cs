@@ -15,9 +15,13 @@ public sealed class AssetBundle : IDisposable
     private readonly object _gate = new();
     private bool _unloaded;
 
-    private AssetBundle(string source, Stream stream, ZipArchive archive)
+    /// <summary>Deflate's largest expansion: no entry of a bundle of n bytes can hold more than n times this.</summary>
+    public const int MaxExpansion = 1032;
+
+    private AssetBundle(string source, Stream stream, ZipArchive archive, long size)
     {
         Source = source;
+        MaxEntryBytes = (long)Math.Min((double)Math.Max(size, 1) * MaxExpansion, Array.MaxLength);
         _stream = stream;
         _archive = archive;
         _entries = new Dictionary<string, ZipArchiveEntry>(archive.Entries.Count, StringComparer.Ordinal);
@@ -50,8 +54,17 @@ public sealed class AssetBundle : IDisposable
 
     public bool IsUnloaded => _unloaded;
 
-    /// <summary>Opens a bundle file; the file stays open (read-only, shared) until <see cref="Unload"/>.</summary>
-    public static AssetBundle LoadFromFile(string path)
+    /// <summary>
+    /// The most bytes one entry may hold, set by the bundle's size (the catalog's, else the file's): an entry that
+    /// declares more, or holds more than it declares, is refused before anything is allocated for it.
+    /// </summary>
+    public long MaxEntryBytes { get; }
+
+    /// <summary>
+    /// Opens a bundle file; the file stays open (read-only, shared) until <see cref="Unload"/>. Entries are bounded by
+    /// <paramref name="bundleSize"/> (the catalog's size for the bundle) when it is given, else by the file's length.
+    /// </summary>
+    public static AssetBundle LoadFromFile(string path, long bundleSize = 0)
     {
         FileStream fs;
         try
@@ -63,27 +76,32 @@ public sealed class AssetBundle : IDisposable
         {
             throw new FileNotFoundException($"Failed to open bundle '{path}': {e.Message}", path, e);
         }
-        return Open(path, fs);
+        return Open(path, fs, bundleSize > 0 ? Math.Min(bundleSize, fs.Length) : fs.Length);
     }
 
-    /// <summary>Opens a bundle held in memory.</summary>
+    /// <summary>
+    /// Opens a bundle held in memory. Every fault of the bytes is an <see cref="InvalidDataException"/> naming
+    /// <paramref name="source"/>, here or when an entry is read.
+    /// </summary>
     public static AssetBundle LoadFromMemory(byte[] data, string source = "memory") =>
-        Open(source, new MemoryStream(data, writable: false));
+        Open(source, new MemoryStream(data, writable: false), data.Length);
 
-    private static AssetBundle Open(string source, Stream stream)
+    private static AssetBundle Open(string source, Stream stream, long size)
     {
         try
         {
             var archive = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
-            return new AssetBundle(source, stream, archive);
+            return new AssetBundle(source, stream, archive, size);
         }
-        catch (InvalidDataException e)
+        catch (InvalidDataException e) when (e.Message.StartsWith("Failed to open bundle", StringComparison.Ordinal))
         {
             stream.Dispose();
-            if (e.Message.StartsWith("Failed to open bundle", StringComparison.Ordinal))
-            {
-                throw;
-            }
+            throw;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or NotSupportedException
+            or InvalidOperationException or OverflowException)
+        {
+            stream.Dispose();
             throw new InvalidDataException($"Failed to open bundle '{source}': not a zip archive ({e.Message}).", e);
         }
         catch
@@ -163,16 +181,56 @@ public sealed class AssetBundle : IDisposable
 
     public override string ToString() => Source;
 
+    /// <summary>
+    /// One entry's bytes, read streamed: the buffer grows with what actually decompresses, and the entry's claimed
+    /// length only has to agree with it, never sizes an allocation on its own.
+    /// </summary>
     private byte[] Read(ZipArchiveEntry e)
     {
+        long declared;
+        try
+        {
+            declared = e.Length;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or InvalidDataException)
+        {
+            throw new InvalidDataException($"Failed to read '{e.FullName}' from bundle '{Source}': {ex.Message}", ex);
+        }
+        if (declared < 0 || declared > MaxEntryBytes)
+        {
+            throw new InvalidDataException(
+                $"Failed to read '{e.FullName}' from bundle '{Source}': it declares {declared} bytes, more than a bundle of this size can hold ({MaxEntryBytes}).");
+        }
         try
         {
             using var s = e.Open();
-            var buffer = new byte[e.Length];
-            s.ReadExactly(buffer);
-            return buffer;
+            var buffer = new byte[(int)Math.Min(declared, 64 * 1024)];
+            var filled = 0;
+            while (true)
+            {
+                if (filled == buffer.Length)
+                {
+                    if (filled == declared)
+                    {
+                        // One byte more than declared would be a lie of the entry.
+                        if (s.ReadByte() >= 0)
+                        {
+                            throw new InvalidDataException($"it holds more than the {declared} bytes it declares.");
+                        }
+                        return buffer;
+                    }
+                    Array.Resize(ref buffer, (int)Math.Min(declared, (long)buffer.Length * 2));
+                }
+                var n = s.Read(buffer, filled, buffer.Length - filled);
+                if (n == 0)
+                {
+                    throw new InvalidDataException($"it ends after {filled} of the {declared} bytes it declares.");
+                }
+                filled += n;
+            }
         }
-        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException or IOException)
+        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException or IOException or NotSupportedException
+            or InvalidOperationException or ArgumentException)
         {
             throw new InvalidDataException($"Failed to read '{e.FullName}' from bundle '{Source}': {ex.Message}", ex);
         }

@@ -50,7 +50,7 @@ public class AssetBundleProvider : ResourceProviderBase
                     $"Failed to open bundle '{path}': it has {info.Length} bytes, the catalog records {o.BundleSize}.");
             }
         }
-        return AssetBundle.LoadFromFile(path);
+        return AssetBundle.LoadFromFile(path, (location.Data as AssetBundleRequestOptions)?.BundleSize ?? 0);
     }
 
     private static void TryDelete(string path)
@@ -65,7 +65,10 @@ public class AssetBundleProvider : ResourceProviderBase
         }
     }
 
-    /// <summary>A remote bundle: from the cache when it holds this bundle's hash, otherwise downloaded into it.</summary>
+    /// <summary>
+    /// A remote bundle: from the cache when it holds this bundle's hash and the copy passes its check, otherwise
+    /// downloaded into it.
+    /// </summary>
     protected virtual void ProvideRemote(ProvideHandle handle)
     {
         var rm = handle.ResourceManager;
@@ -73,17 +76,23 @@ public class AssetBundleProvider : ResourceProviderBase
         if (options is not null && rm.BundleCache is { } cache && cache.Contains(options.BundleName, options.Hash))
         {
             var path = cache.PathFor(options.BundleName, options.Hash);
-            try
+            if (!cache.Verify(options.BundleName, options.Hash, options.BundleSize, out var problem))
             {
-                var bundle = LoadLocalBundle(path, handle.Location);
-                handle.Complete<IAssetBundleResource>(new AssetBundleResource(bundle), true, null);
-                return;
+                ContentLog.Warning(problem + " It was removed and is downloaded again.");
             }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            else
             {
-                // A cached copy damaged since it was verified: drop it and fetch the bundle again.
-                ContentLog.Warning($"Failed to open cached bundle '{path}': {e.Message} It is downloaded again.");
-                TryDelete(path);
+                try
+                {
+                    var bundle = LoadLocalBundle(path, handle.Location);
+                    handle.Complete<IAssetBundleResource>(new AssetBundleResource(bundle), true, null);
+                    return;
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                {
+                    ContentLog.Warning($"Failed to open cached bundle '{path}': {e.Message} It is downloaded again.");
+                    TryDelete(path);
+                }
             }
         }
         if (rm.Downloader is not { } downloader)

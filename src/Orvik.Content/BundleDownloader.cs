@@ -62,7 +62,7 @@ public sealed class BundleDownloader : IBundleDownloader, IDisposable
             try
             {
                 var path = await DownloadAsync(url, options, progress, _stop.Token).ConfigureAwait(false);
-                var bundle = AssetBundle.LoadFromFile(path);
+                var bundle = AssetBundle.LoadFromFile(path, options.BundleSize);
                 completions.Enqueue(() => handle.Complete<IAssetBundleResource>(new AssetBundleResource(bundle), true, null));
             }
             catch (Exception e)
@@ -82,9 +82,8 @@ public sealed class BundleDownloader : IBundleDownloader, IDisposable
         await _slots.WaitAsync(ct).ConfigureAwait(false);
         try
         {
-            var partDir = Path.Combine(_cache.Root, ".partial");
-            Directory.CreateDirectory(partDir);
-            var part = Path.Combine(partDir, BundleCache.SafeName(options.BundleName) + "_" + options.Hash + ".part");
+            Directory.CreateDirectory(_cache.PartialFolder);
+            var part = _cache.PartialPathFor(options.BundleName, options.Hash);
             await _pipeline.ExecuteAsync(async token => await AttemptAsync(url, part, options, progress, token)
                 .ConfigureAwait(false), ct).ConfigureAwait(false);
             return _cache.Store(options.BundleName, options.Hash, part);
@@ -106,45 +105,62 @@ public sealed class BundleDownloader : IBundleDownloader, IDisposable
         }
         if (!(options.BundleSize > 0 && have == options.BundleSize))
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            if (have > 0)
-            {
-                request.Headers.Range = new RangeHeaderValue(have, null);
-            }
-            using var response = await _client().SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct)
-                .ConfigureAwait(false);
-            var resumed = have > 0 && response.StatusCode == HttpStatusCode.PartialContent
-                && response.Content.Headers.ContentRange?.From == have;
-            if (have > 0 && response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
-            {
-                File.Delete(part);
-                throw new HttpRequestException($"Failed to download bundle '{url}': the server refused to resume; restarting.");
-            }
-            if (!response.IsSuccessStatusCode)
-            {
-                throw new HttpRequestException(
-                    $"Failed to download bundle '{url}': the server answered {(int)response.StatusCode} {response.ReasonPhrase}.",
-                    null, response.StatusCode);
-            }
-            if (!resumed)
-            {
-                have = 0;
-            }
-            progress.Set(have);
-            await using (var file = new FileStream(part, resumed ? FileMode.Append : FileMode.Create, FileAccess.Write,
-                FileShare.None, 81920, useAsync: true))
-            await using (var body = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false))
-            {
-                var buffer = new byte[81920];
-                int n;
-                while ((n = await body.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
-                {
-                    await file.WriteAsync(buffer.AsMemory(0, n), ct).ConfigureAwait(false);
-                    progress.Add(n);
-                }
-            }
+            await FetchAsync(url, part, have, options.BundleSize, progress, ct).ConfigureAwait(false);
         }
         Verify(url, part, options);
+    }
+
+    /// <summary>Fetches the body into <paramref name="part"/>, resuming from <paramref name="have"/> bytes when the server allows.</summary>
+    private async ValueTask FetchAsync(string url, string part, long have, long size, Progress progress, CancellationToken ct)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        if (have > 0)
+        {
+            request.Headers.Range = new RangeHeaderValue(have, null);
+        }
+        using var response = await _client().SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct)
+            .ConfigureAwait(false);
+        if (have > 0 && response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
+        {
+            // The partial file does not fit what the server has: drop it and fetch the whole body in this attempt.
+            File.Delete(part);
+            await FetchAsync(url, part, 0, size, progress, ct).ConfigureAwait(false);
+            return;
+        }
+        if (!response.IsSuccessStatusCode)
+        {
+            throw new HttpRequestException(
+                $"Failed to download bundle '{url}': the server answered {(int)response.StatusCode} {response.ReasonPhrase}.",
+                null, response.StatusCode);
+        }
+        var resumed = have > 0 && response.StatusCode == HttpStatusCode.PartialContent
+            && response.Content.Headers.ContentRange?.From == have;
+        if (!resumed)
+        {
+            have = 0;
+        }
+        progress.Set(have);
+        var written = have;
+        await using (var file = new FileStream(part, resumed ? FileMode.Append : FileMode.Create, FileAccess.Write,
+            FileShare.None, 81920, useAsync: true))
+        await using (var body = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false))
+        {
+            var buffer = new byte[81920];
+            int n;
+            // Bounded by the catalog's size: a body that goes on past it is not this bundle, and must not fill the disk.
+            while ((n = await body.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0 && (size <= 0 || written <= size))
+            {
+                await file.WriteAsync(buffer.AsMemory(0, n), ct).ConfigureAwait(false);
+                written += n;
+                progress.Add(n);
+            }
+        }
+        if (size > 0 && written > size)
+        {
+            File.Delete(part);
+            throw new InvalidDataException(
+                $"Failed to download bundle '{url}': the server sends more than the {size} bytes the catalog records.");
+        }
     }
 
     private static void Verify(string url, string part, AssetBundleRequestOptions options)
@@ -155,13 +171,18 @@ public sealed class BundleDownloader : IBundleDownloader, IDisposable
             // Kept: the next attempt resumes from here.
             throw new IOException($"Failed to download bundle '{url}': the body ended after {length} of {options.BundleSize} bytes.");
         }
+        if (options.BundleSize > 0 && length != options.BundleSize)
+        {
+            File.Delete(part);
+            throw new InvalidDataException(
+                $"Failed to download bundle '{url}': it has {length} bytes, the catalog records {options.BundleSize}.");
+        }
         string hash;
         using (var fs = File.OpenRead(part))
         {
             hash = Convert.ToHexStringLower(SHA256.HashData(fs));
         }
-        if (!string.Equals(hash, options.Hash, StringComparison.OrdinalIgnoreCase) ||
-            options.BundleSize > 0 && length != options.BundleSize)
+        if (!string.Equals(hash, options.Hash, StringComparison.OrdinalIgnoreCase))
         {
             File.Delete(part);
             throw new InvalidDataException(

@@ -28,15 +28,29 @@ public sealed class ContentCatalogData
 
     public Dictionary<string, List<int>> Keys { get; set; } = new();
 
-    /// <summary>Reads and checks a catalog; errors name <paramref name="source"/> and what is wrong.</summary>
+    /// <summary>The largest catalog file read, from disk or from a server.</summary>
+    public const int MaxBytes = 64 * 1024 * 1024;
+
+    // Resource types resolved while checking, so building the locator cannot fail on a type name.
+    private Type[]? _types;
+
+    /// <summary>
+    /// Reads and checks a catalog; every fault of the input is an <see cref="InvalidDataException"/> whose message names
+    /// <paramref name="source"/> and what is wrong.
+    /// </summary>
     public static ContentCatalogData Parse(ReadOnlySpan<byte> json, string source)
     {
+        if (json.Length > MaxBytes)
+        {
+            throw new InvalidDataException($"Failed to read catalog '{source}': it has {json.Length} bytes, more than {MaxBytes}.");
+        }
         ContentCatalogData? data;
         try
         {
             data = JsonSerializer.Deserialize<ContentCatalogData>(json, JsonOptions);
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or ArgumentException or NotSupportedException or InvalidOperationException
+            or FormatException or OverflowException)
         {
             throw new InvalidDataException($"Failed to read catalog '{source}': not valid catalog JSON ({e.Message}).", e);
         }
@@ -58,8 +72,9 @@ public sealed class ContentCatalogData
         for (var i = 0; i < locations.Length; i++)
         {
             var e = Locations[i];
+            var type = _types is { } known && i < known.Length ? known[i] : ResourceTypes.Resolve(e.ResourceType);
             locations[i] = new ResourceLocation(ContentPaths.Expand(e.InternalId, variables), e.PrimaryKey, e.Provider,
-                ResourceTypes.Resolve(e.ResourceType), null, e.Data);
+                type, null, e.Data);
         }
         for (var i = 0; i < locations.Length; i++)
         {
@@ -73,7 +88,10 @@ public sealed class ContentCatalogData
                 locations[i].Dependencies = list;
             }
         }
-        var map = new ResourceLocationMap(LocatorId, Keys.Count) { CatalogPath = catalogPath, CatalogHash = catalogHash };
+        var map = new ResourceLocationMap(LocatorId, Keys.Count)
+        {
+            CatalogPath = catalogPath, CatalogHash = catalogHash, BuildVersion = BuildVersion,
+        };
         foreach (var (key, indices) in Keys)
         {
             foreach (var i in indices)
@@ -89,7 +107,19 @@ public sealed class ContentCatalogData
         Providers ??= new();
         Locations ??= new();
         Keys ??= new();
+        LocatorId ??= "";
+        BuildVersion ??= "";
+        for (var i = 0; i < Providers.Count; i++)
+        {
+            var p = Providers[i] ?? throw Bad(source, $"provider {i} is null");
+            if (string.IsNullOrEmpty(p.Id))
+            {
+                throw Bad(source, $"provider {i} has no id");
+            }
+            p.Type ??= "";
+        }
         var n = Locations.Count;
+        _types = new Type[n];
         for (var i = 0; i < n; i++)
         {
             var e = Locations[i] ?? throw Bad(source, $"location {i} is null");
@@ -103,6 +133,14 @@ public sealed class ContentCatalogData
             }
             e.PrimaryKey ??= "";
             e.ResourceType ??= "";
+            if (!ResourceTypes.TryResolve(e.ResourceType, out _types[i], out var why))
+            {
+                throw Bad(source, $"location {i} ('{e.InternalId}') has resource type '{e.ResourceType}', which {why}");
+            }
+            if (e.Data is { } bundle && (bundle.BundleSize < 0 || bundle.BundleName is null || bundle.Hash is null))
+            {
+                throw Bad(source, $"location {i} ('{e.InternalId}') has bundle data without a name, a hash or a size of 0 or more");
+            }
             foreach (var d in e.Dependencies ?? [])
             {
                 if ((uint)d >= (uint)n)

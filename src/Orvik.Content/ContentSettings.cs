@@ -17,7 +17,7 @@ public sealed class ContentSettings
         {
             s = JsonSerializer.Deserialize<ContentSettings>(json, ContentCatalogData.JsonOptions);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException or NotSupportedException or InvalidOperationException)
         {
             throw new InvalidDataException($"Failed to read content settings '{source}': not valid JSON ({e.Message}).", e);
         }

@@ -135,6 +135,72 @@ public sealed partial class ContentSystem
         return new AsyncOperationHandle<IList<T>>(new AsyncOperationHandle(chain));
     }
 
+    /// <summary>
+    /// True when a loaded bundle that <paramref name="filter"/> accepts is no longer what the loaded catalogs name
+    /// under its key: another hash (another location, for bundles without one), or gone. Code read from such a bundle is
+    /// out of date. Each replaced bundle is reported by one call only.
+    /// </summary>
+    public bool LoadedBundlesReplaced(Func<IResourceLocation, bool>? filter = null)
+    {
+        var replaced = false;
+        foreach (var (loaded, internalId) in ResourceManager.LoadedBundles().ToList())
+        {
+            // Each replaced bundle is told once: after the caller acted on it (a restart) it may stay loaded, held by
+            // what was read from it, without meaning anything is out of date again.
+            if (filter is not null && !filter(loaded) || _reportedReplaced.Contains(internalId))
+            {
+                continue;
+            }
+            if (!Locate(loaded.PrimaryKey, typeof(IAssetBundleResource), out var now) || now is not { Count: > 0 })
+            {
+                _reportedReplaced.Add(internalId);
+                replaced = true;
+                continue;
+            }
+            var current = now[0];
+            // The same hash is the same bytes, wherever they are fetched from; without hashes the ids must agree.
+            var was = (loaded.Data as AssetBundleRequestOptions)?.Hash;
+            var @is = (current.Data as AssetBundleRequestOptions)?.Hash;
+            if (!string.IsNullOrEmpty(was) && !string.IsNullOrEmpty(@is)
+                    ? !string.Equals(was, @is, StringComparison.OrdinalIgnoreCase)
+                    : ResourceManager.TransformInternalId(current) != internalId)
+            {
+                _reportedReplaced.Add(internalId);
+                replaced = true;
+            }
+        }
+        return replaced;
+    }
+
+    private readonly HashSet<string> _reportedReplaced = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Deletes the downloaded bundles and partial downloads that no loaded catalog names (older versions, abandoned
+    /// downloads); returns how many files went. Meant for after a successful update.
+    /// </summary>
+    public int PruneBundleCache()
+    {
+        if (ResourceManager.BundleCache is not { } cache)
+        {
+            return 0;
+        }
+        var keep = new List<(string, string)>();
+        foreach (var map in _locators.OfType<ResourceLocationMap>())
+        {
+            foreach (var locations in map.Locations.Values)
+            {
+                foreach (var l in locations)
+                {
+                    if (l.Data is AssetBundleRequestOptions o)
+                    {
+                        keep.Add((o.BundleName, o.Hash));
+                    }
+                }
+            }
+        }
+        return cache.Prune(keep);
+    }
+
     /// <summary>Deletes every downloaded bundle; false when something could not be deleted.</summary>
     public bool ClearBundleCache() => ResourceManager.BundleCache?.Clear() ?? true;
 
@@ -214,12 +280,14 @@ public sealed partial class ContentSystem
                     throw new InvalidDataException(
                         $"Failed to update catalog '{jsonUrl}': its SHA-256 is {actual}, the hash file holds '{hash}'.");
                 }
+                // Built into its locator first: a catalog that does not load never replaces the cached one or the version file.
                 var data = ContentCatalogData.Parse(json, jsonUrl);
-                var path = WriteCachedCatalog(map.LocatorId, json, hash);
-                RaiseCatalogCached(path);
                 RegisterProviders(data, jsonUrl);
-                var updated = data.CreateLocator(_variables, path, hash);
+                var updated = data.CreateLocator(_variables, CachedCatalogPath(map.CacheId), hash);
                 updated.RemoteCatalog = map.RemoteCatalog;
+                updated.CacheId = map.CacheId;
+                var path = WriteCachedCatalog(map.CacheId, json, hash);
+                RaiseCatalogCached(path);
                 var at = _locators.IndexOf(map);
                 if (at >= 0)
                 {
@@ -235,26 +303,30 @@ public sealed partial class ContentSystem
         return chain;
     }
 
-    private string WriteCachedCatalog(string locatorId, byte[] json, string hash)
+    private string? CachedCatalogPath(string cacheId) =>
+        CatalogCacheFolder is { } folder ? Path.Combine(folder, BundleCache.SafeName(cacheId) + ".json") : null;
+
+    private string WriteCachedCatalog(string cacheId, byte[] json, string hash)
     {
-        var folder = CatalogCacheFolder ?? throw new InvalidOperationException(
-            $"Failed to cache catalog '{locatorId}': there is no persistent data folder.");
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, BundleCache.SafeName(locatorId) + ".json");
+        var path = CachedCatalogPath(cacheId) ?? throw new InvalidOperationException(
+            $"Failed to cache catalog '{cacheId}': there is no persistent data folder.");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         // The hash goes last: a catalog counts as cached only once both are there and agree.
         WriteAtomically(path, json);
         WriteAtomically(Path.ChangeExtension(path, ".hash"), System.Text.Encoding.ASCII.GetBytes(hash));
         return path;
     }
 
-    /// <summary>The cached copy of a catalog when one exists and matches its hash; else null.</summary>
+    /// <summary>
+    /// The cached copy of a catalog when one exists, matches its hash, loads, and is not older than the built-in one;
+    /// else null, and the built-in catalog is used (a later check fetches the remote one again).
+    /// </summary>
     private ResourceLocationMap? LoadCachedCatalog(ResourceLocationMap builtin)
     {
-        if (CatalogCacheFolder is not { } folder || builtin.RemoteCatalog is null)
+        if (builtin.RemoteCatalog is null || CachedCatalogPath(builtin.CacheId) is not { } path)
         {
             return null;
         }
-        var path = Path.Combine(folder, BundleCache.SafeName(builtin.LocatorId) + ".json");
         var hashPath = Path.ChangeExtension(path, ".hash");
         if (!File.Exists(path) || !File.Exists(hashPath))
         {
@@ -262,23 +334,50 @@ public sealed partial class ContentSystem
         }
         try
         {
-            var json = File.ReadAllBytes(path);
-            var hash = File.ReadAllText(hashPath).Trim();
-            if (ContentHash.Sha256Hex(json) != hash)
+            var json = ReadFile(path, "cached catalog");
+            var hash = ReadFile(hashPath, "cached catalog hash");
+            var hashText = System.Text.Encoding.ASCII.GetString(hash).Trim();
+            if (ContentHash.Sha256Hex(json) != hashText)
             {
-                ContentLog.Warning($"Failed to use cached catalog '{path}': it does not match its hash; the built-in one is used.");
-                return null;
+                throw new InvalidDataException($"Failed to read catalog '{path}': it does not match its hash.");
             }
             var data = ContentCatalogData.Parse(json, path);
+            if (IsOlder(data.BuildVersion, builtin.BuildVersion))
+            {
+                ContentLog.Info($"The built-in catalog '{builtin.CatalogPath}' (version {builtin.BuildVersion}) is newer than the " +
+                    $"cached one (version {data.BuildVersion}); the built-in one is used.");
+                return null;
+            }
             RegisterProviders(data, path);
-            var map = data.CreateLocator(_variables, path, hash);
+            var map = data.CreateLocator(_variables, path, hashText);
             map.RemoteCatalog = builtin.RemoteCatalog;
+            map.CacheId = builtin.CacheId;
             return map;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            ContentLog.Warning($"Failed to use cached catalog '{path}': {e.Message}");
+            ContentLog.Warning($"{e.Message} The built-in catalog is used and the cached one removed.");
+            TryDelete(hashPath);
+            TryDelete(path);
             return null;
+        }
+    }
+
+    /// <summary>True when both versions are whole numbers and <paramref name="version"/> is the smaller.</summary>
+    private static bool IsOlder(string version, string than) =>
+        long.TryParse(version, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v)
+        && long.TryParse(than, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var t)
+        && v < t;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ContentLog.Warning($"Failed to delete '{path}': {e.Message}");
         }
     }
 
@@ -368,7 +467,23 @@ public sealed partial class ContentSystem
             throw new HttpRequestException($"the server answered {(int)response.StatusCode} {response.ReasonPhrase}", null,
                 response.StatusCode);
         }
-        return await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+        if (response.Content.Headers.ContentLength > ContentCatalogData.MaxBytes)
+        {
+            throw new InvalidDataException($"the server sends {response.Content.Headers.ContentLength} bytes, more than {ContentCatalogData.MaxBytes}");
+        }
+        await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+        using var copy = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
+        {
+            if (copy.Length + n > ContentCatalogData.MaxBytes)
+            {
+                throw new InvalidDataException($"the server sends more than {ContentCatalogData.MaxBytes} bytes");
+            }
+            copy.Write(buffer, 0, n);
+        }
+        return copy.ToArray();
     }
 
     private static void WriteAtomically(string path, byte[] data)

@@ -158,7 +158,9 @@ public sealed partial class ContentSystem : IDisposable
         var data = ContentCatalogData.Parse(bytes, path);
         RegisterProviders(data, path);
         var hashPath = Path.ChangeExtension(path, ".hash");
-        var hash = File.Exists(hashPath) ? File.ReadAllText(hashPath).Trim() : ContentHash.Sha256Hex(bytes);
+        var hash = File.Exists(hashPath)
+            ? System.Text.Encoding.ASCII.GetString(ReadFile(hashPath, "catalog hash")).Trim()
+            : ContentHash.Sha256Hex(bytes);
         var map = data.CreateLocator(_variables, path, hash);
         if (entry.Remote is { Length: > 0 } remote)
         {
@@ -297,6 +299,10 @@ public sealed partial class ContentSystem : IDisposable
         return new AsyncOperationHandle(h.Operation);
     }
 
+    /// <summary>
+    /// Creates the providers a catalog names that are not registered yet. A type that does not exist or is no provider
+    /// is skipped with a warning; one whose name fails to load or whose constructor fails makes the catalog bad.
+    /// </summary>
     private void RegisterProviders(ContentCatalogData data, string source)
     {
         foreach (var p in data.Providers)
@@ -305,15 +311,26 @@ public sealed partial class ContentSystem : IDisposable
             {
                 continue;
             }
-            var type = string.IsNullOrEmpty(p.Type) ? null : Type.GetType(p.Type, throwOnError: false);
-            // Only provider types are ever created from catalog text, and only through a public parameterless constructor.
-            if (type is null || !typeof(IResourceProvider).IsAssignableFrom(type) || type.IsAbstract
-                || type.GetConstructor(Type.EmptyTypes) is null)
+            IResourceProvider provider;
+            try
             {
-                ContentLog.Warning($"Failed to create provider '{p.Id}' of catalog '{source}': '{p.Type}' is no provider type.");
-                continue;
+                var type = string.IsNullOrEmpty(p.Type) ? null : Type.GetType(p.Type, throwOnError: false);
+                // Only provider types are ever created from catalog text, and only through a public parameterless constructor.
+                if (type is null || !typeof(IResourceProvider).IsAssignableFrom(type) || type.IsAbstract
+                    || type.ContainsGenericParameters || type.GetConstructor(Type.EmptyTypes) is null)
+                {
+                    ContentLog.Warning($"Failed to create provider '{p.Id}' of catalog '{source}': '{p.Type}' is no provider type.");
+                    continue;
+                }
+                provider = (IResourceProvider)Activator.CreateInstance(type)!;
             }
-            var provider = (IResourceProvider)Activator.CreateInstance(type)!;
+            catch (Exception e) when (e is TypeLoadException or FileLoadException or FileNotFoundException
+                or BadImageFormatException or InvalidOperationException or ArgumentException or NotSupportedException
+                or MemberAccessException or System.Reflection.TargetInvocationException)
+            {
+                throw new InvalidDataException(
+                    $"Failed to read catalog '{source}': provider '{p.Id}' has type '{p.Type}', which does not load ({e.Message}).", e);
+            }
             if (provider.ProviderId != p.Id)
             {
                 ContentLog.Warning($"Failed to create provider '{p.Id}' of catalog '{source}': the type's id is '{provider.ProviderId}'.");
@@ -323,11 +340,20 @@ public sealed partial class ContentSystem : IDisposable
         }
     }
 
+    /// <summary>Reads a catalog (or settings) file, refusing one larger than a catalog may be.</summary>
     private static byte[] ReadFile(string path, string what)
     {
         try
         {
-            return File.ReadAllBytes(path);
+            using var fs = File.OpenRead(path);
+            if (fs.Length > ContentCatalogData.MaxBytes)
+            {
+                throw new InvalidDataException(
+                    $"Failed to read {what} '{path}': it has {fs.Length} bytes, more than {ContentCatalogData.MaxBytes}.");
+            }
+            var bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
+            return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

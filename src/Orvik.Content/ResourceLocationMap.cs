@@ -27,6 +27,21 @@ public sealed class ResourceLocationMap : IResourceLocator
     /// <summary>The remote catalog (a <c>.json</c> URL) this map is updated from, when it is updatable.</summary>
     public string? RemoteCatalog { get; internal set; }
 
+    /// <summary>The catalog's build version, as it wrote it; a whole number for catalogs the content tool writes.</summary>
+    public string BuildVersion { get; init; } = "";
+
+    /// <summary>
+    /// The name its downloads are cached under: the id of the catalog the settings name, which start-up looks for,
+    /// whatever id a downloaded catalog gives itself.
+    /// </summary>
+    public string CacheId
+    {
+        get => _cacheId ?? LocatorId;
+        internal set => _cacheId = value;
+    }
+
+    private string? _cacheId;
+
     public void Add(object key, IResourceLocation location)
     {
         if (!_locations.TryGetValue(key, out var list))

@@ -85,7 +85,9 @@ public sealed class ResourceManager
             return new CompletedOperation(location.InternalId, null, false, new InvalidOperationException(
                 $"Failed to transform the id of '{location.InternalId}': {e.Message}", e));
         }
-        var key = new CacheKey(internalId, location.ProviderId, type);
+        // An asset keeps its internal id across content versions; what it is read from tells the versions apart.
+        var key = new CacheKey(internalId, location.ProviderId, type,
+            location.HasDependencies ? DependencyKey(location.Dependencies) : "");
         if (_cache.TryGetValue(key, out var cached))
         {
             cached.Acquire();
@@ -102,6 +104,18 @@ public sealed class ResourceManager
         _cache[key] = op;
         op.Start();
         return op;
+    }
+
+    /// <summary>The bundle locations loaded now (their shared load succeeded and is held), with the id each was loaded from.</summary>
+    public IEnumerable<(IResourceLocation Location, string InternalId)> LoadedBundles()
+    {
+        foreach (var (key, op) in _cache)
+        {
+            if (key.Type == typeof(IAssetBundleResource) && op.Status == AsyncOperationStatus.Succeeded)
+            {
+                yield return (op.Location, op.InternalId);
+            }
+        }
     }
 
     internal GroupOperation ProvideGroup(IList<IResourceLocation> locations, string name)
@@ -125,5 +139,23 @@ public sealed class ResourceManager
         }
     }
 
-    internal readonly record struct CacheKey(string InternalId, string ProviderId, Type Type);
+    private static string DependencyKey(IList<IResourceLocation> dependencies)
+    {
+        if (dependencies.Count == 1)
+        {
+            return OneDependency(dependencies[0]);
+        }
+        var sb = new System.Text.StringBuilder();
+        foreach (var d in dependencies)
+        {
+            sb.Append(OneDependency(d)).Append('|');
+        }
+        return sb.ToString();
+    }
+
+    // The catalog's own id and hash: two versions of a bundle differ in one of them, whatever the transform makes of them.
+    private static string OneDependency(IResourceLocation d) =>
+        d.Data is AssetBundleRequestOptions o ? d.InternalId + "#" + o.Hash : d.InternalId;
+
+    internal readonly record struct CacheKey(string InternalId, string ProviderId, Type Type, string Dependencies);
 }

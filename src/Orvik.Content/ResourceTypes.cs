@@ -46,16 +46,55 @@ public static class ResourceTypes
 
     public static string NameOf(Type type) => s_byType.TryGetValue(type, out var n) ? n : type.FullName ?? type.Name;
 
-    /// <summary>The type a catalog names; a name nobody registered stays <see cref="object"/>.</summary>
-    public static Type Resolve(string name)
+    /// <summary>The type a catalog names; a name nobody registered stays <see cref="object"/>, one that cannot be a resource too.</summary>
+    public static Type Resolve(string name) => TryResolve(name, out var t, out _) ? t : typeof(object);
+
+    /// <summary>
+    /// The type a catalog names; a name nobody registered and no loaded type has stays <see cref="object"/>. False, with
+    /// the reason, for a name that fails to load or names a type no value can have (void, pointers, open generics).
+    /// </summary>
+    public static bool TryResolve(string name, out Type type, out string? reason)
     {
-        if (s_byName.TryGetValue(name, out var t))
+        reason = null;
+        if (s_byName.TryGetValue(name, out var known))
         {
-            return t;
+            type = known;
+            return true;
         }
-        // Only looked up, never instantiated: a type name in a catalog cannot run code.
-        return Type.GetType(name, throwOnError: false) ?? typeof(object);
+        type = typeof(object);
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            return true;
+        }
+        Type? found;
+        try
+        {
+            // Only looked up, never instantiated: a type name in a catalog cannot run code.
+            found = Type.GetType(name, throwOnError: false);
+        }
+        catch (Exception e) when (e is TypeLoadException or FileLoadException or FileNotFoundException or BadImageFormatException
+            or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            reason = "does not load (" + e.Message + ")";
+            return false;
+        }
+        if (found is null)
+        {
+            return true;
+        }
+        if (found == typeof(void) || found.IsPointer || found.IsByRef || found.IsByRefLike || found.ContainsGenericParameters
+            || found.IsArray && !CanHoldValues(found.GetElementType()))
+        {
+            reason = "no resource can have";
+            return false;
+        }
+        type = found;
+        return true;
     }
+
+    private static bool CanHoldValues(Type? element) =>
+        element is not null && element != typeof(void) && !element.IsPointer && !element.IsByRef && !element.IsByRefLike
+        && !element.ContainsGenericParameters && (!element.IsArray || CanHoldValues(element.GetElementType()));
 
     /// <summary>Whether a location of <paramref name="locationType"/> can answer a request for <paramref name="requested"/>.</summary>
     public static bool Fits(Type locationType, Type requested)

@@ -12,13 +12,15 @@ namespace Orvik.Lua;
 /// </summary>
 internal sealed unsafe class HostFunction
 {
+    private readonly LuaEnv _env;
     private readonly KeraLua.LuaFunction _fn;
 
     private readonly int _raiserRef;
     private readonly int _level;
 
-    private HostFunction(KeraLua.LuaFunction fn, int raiserRef, int level)
+    private HostFunction(LuaEnv env, KeraLua.LuaFunction fn, int raiserRef, int level)
     {
+        _env = env;
         _fn = fn;
         _raiserRef = raiserRef;
         _level = level;
@@ -29,9 +31,9 @@ internal sealed unsafe class HostFunction
     /// guard; the userdata's <c>__gc</c> (<paramref name="handleMetaRef"/>) frees the handle, so a function lives
     /// exactly as long as Lua can reach it.
     /// </summary>
-    public static void Push(IntPtr l, KeraLua.LuaFunction fn, int raiserRef, int handleMetaRef, int level)
+    public static void Push(LuaEnv env, IntPtr l, KeraLua.LuaFunction fn, int raiserRef, int handleMetaRef, int level)
     {
-        var host = new HostFunction(fn, raiserRef, level);
+        var host = new HostFunction(env, fn, raiserRef, level);
         var slot = (IntPtr*)LuaNative.lua_newuserdatauv(l, (nuint)sizeof(IntPtr), 0);
         *slot = GCHandle.ToIntPtr(GCHandle.Alloc(host));
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, handleMetaRef);
@@ -65,7 +67,9 @@ internal sealed unsafe class HostFunction
     private static int FreeHandle(IntPtr l)
     {
         var slot = (IntPtr*)LuaNative.lua_touserdata(l, 1);
-        if (slot != null && *slot != IntPtr.Zero)
+        // Only a handle userdata has exactly this size; debug.getmetatable can hand this function anything.
+        if (slot != null && LuaNative.lua_type(l, 1) == LuaNative.TUserdata && LuaNative.lua_rawlen(l, 1) == (ulong)sizeof(IntPtr)
+            && *slot != IntPtr.Zero)
         {
             GCHandle.FromIntPtr(*slot).Free();
             *slot = IntPtr.Zero;
@@ -78,6 +82,8 @@ internal sealed unsafe class HostFunction
     {
         int n;
         string? error = null;
+        IntPtr outer = _env.CallerState;
+        _env.CallerState = l;
         try
         {
             n = _fn(l);
@@ -86,6 +92,10 @@ internal sealed unsafe class HostFunction
         {
             error = LuaHost.Describe(e);
             n = LuaHost.ErrorSentinel;
+        }
+        finally
+        {
+            _env.CallerState = outer;
         }
 
         if (n != LuaHost.ErrorSentinel)

@@ -55,7 +55,7 @@ internal abstract class LuaCallback
             ThrowReleased();
         }
 
-        IntPtr l = Env.CheckState();
+        IntPtr l = Env.CallState();
         top = LuaNative.lua_gettop(l);
         LuaNative.lua_checkstack(l, 12);
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, Env.ErrorHandlerRef);

@@ -179,9 +179,17 @@ public sealed unsafe partial class LuaEnv
         }
 
         _functionRefCounts.Remove(r);
-        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, r);
-        LuaNative.lua_pushnil(l);
-        LuaNative.lua_rawset(l, LuaNative.RegistryIndex);
+        // A nil key would make lua_rawset raise; the slot always holds its function, but never rely on it here.
+        if (LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, r) == LuaNative.TFunction)
+        {
+            LuaNative.lua_pushnil(l);
+            LuaNative.lua_rawset(l, LuaNative.RegistryIndex);
+        }
+        else
+        {
+            LuaNative.lua_settop(l, -2);
+        }
+
         LuaNative.luaL_unref(l, LuaNative.RegistryIndex, r);
     }
 

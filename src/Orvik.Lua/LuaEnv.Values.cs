@@ -285,6 +285,11 @@ public sealed unsafe partial class LuaEnv
 
         if (lt == LuaNative.TTable)
         {
+            if (Exposure.TryAdaptTable(l, idx, type, out object? adapted))
+            {
+                return adapted;
+            }
+
             if (type.IsAssignableFrom(typeof(Dictionary<string, string>)))
             {
                 return ToStringMap(l, idx);
@@ -327,19 +332,18 @@ public sealed unsafe partial class LuaEnv
     /// <summary>Indexes a table with metamethods, inside a protected call.</summary>
     internal object? IndexProtected(LuaTable table, string key)
     {
-        IntPtr l = CheckState();
+        IntPtr l = CallState();
         int top = LuaNative.lua_gettop(l);
-        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, ErrorHandlerRef);
-        if (LuaNative.LoadBuffer(l, "local t, k = ... return t[k]"u8, "=index") != LuaNative.Ok)
-        {
-            throw PopError(l, top);
-        }
-
+        LuaNative.lua_checkstack(l, 4);
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, table.Ref);
         LuaNative.PushString(l, key);
-        if (ProtectedCall(l, 2, 1, top + 1) != LuaNative.Ok)
+        _running++;
+        string? error = LuaSafe.GetTable(l, top + 1);
+        _running--;
+        if (error is not null)
         {
-            throw PopError(l, top);
+            LuaNative.lua_settop(l, top);
+            throw new LuaException(error);
         }
 
         object? r = ToObject(l, -1);
@@ -462,38 +466,58 @@ public sealed unsafe partial class LuaEnv
         return map;
     }
 
+    // Keyed by the target type, so a conversion looks up one builder and asks reflection nothing (no allocation).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<LuaEnv, IntPtr, int, object>> ListBuilders = new();
+
     private object ToList(IntPtr l, int idx, Type type)
     {
         idx = LuaNative.lua_absindex(l, idx);
-        Type element = type.IsArray ? type.GetElementType()!
-            : type.IsGenericType ? type.GetGenericArguments()[0]
-            : typeof(object);
-        int n = (int)LuaNative.lua_rawlen(l, idx);
-        IList list = type.IsArray
-            ? Array.CreateInstance(element, n)
-            : (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element), n)!;
+        Func<LuaEnv, IntPtr, int, object> build = ListBuilders.GetOrAdd(type, static t =>
+        {
+            Type element = t.IsArray ? t.GetElementType()! : t.IsGenericType ? t.GetGenericArguments()[0] : typeof(object);
+            string name = t.IsArray ? nameof(BuildArray) : nameof(BuildList);
+            return typeof(LuaEnv).GetMethod(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                .MakeGenericMethod(element).CreateDelegate<Func<LuaEnv, IntPtr, int, object>>();
+        });
+        return build(this, l, idx);
+    }
+
+    /// <summary>The array part 1..#t as a <c>T[]</c>; elements convert without boxing.</summary>
+    private static object BuildArray<T>(LuaEnv env, IntPtr l, int idx)
+    {
+        var items = new T[(int)Math.Min(LuaNative.lua_rawlen(l, idx), int.MaxValue)];
+        for (int i = 0; i < items.Length; i++)
+        {
+            items[i] = Element<T>(env, l, idx, i + 1);
+        }
+
+        return items;
+    }
+
+    /// <summary>The array part 1..#t as a <c>List&lt;T&gt;</c>; elements convert without boxing.</summary>
+    private static object BuildList<T>(LuaEnv env, IntPtr l, int idx)
+    {
+        int n = (int)Math.Min(LuaNative.lua_rawlen(l, idx), int.MaxValue);
+        var list = new List<T>(n);
         for (int i = 1; i <= n; i++)
         {
-            LuaNative.lua_rawgeti(l, idx, i);
-            try
-            {
-                object? v = ToType(l, -1, element);
-                if (type.IsArray)
-                {
-                    list[i - 1] = v;
-                }
-                else
-                {
-                    list.Add(v);
-                }
-            }
-            finally
-            {
-                LuaNative.lua_settop(l, -2);
-            }
+            list.Add(Element<T>(env, l, idx, i));
         }
 
         return list;
+    }
+
+    private static T Element<T>(LuaEnv env, IntPtr l, int idx, int i)
+    {
+        LuaNative.lua_rawgeti(l, idx, i);
+        try
+        {
+            return LuaArgs.Get<T>(env, l, -1);
+        }
+        finally
+        {
+            LuaNative.lua_settop(l, -2);
+        }
     }
 
     private void CheckOwner(LuaEnv owner)

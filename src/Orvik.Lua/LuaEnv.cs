@@ -22,10 +22,27 @@ public sealed unsafe partial class LuaEnv : IDisposable
         return raiser, handler
         """;
 
+    // require sees the built-ins (package.preload) and the host's loaders only: a file planted on package.path or
+    // package.cpath never runs. load, loadfile and dofile read text unless a caller names a binary mode.
+    private const string LoaderChunk = """
+        local search, load, loadfile, error = ...
+        local searchers = package.searchers
+        for i = #searchers, 2, -1 do searchers[i] = nil end
+        searchers[2] = search
+        package.path, package.cpath = "", ""
+        _G.load = function(chunk, name, mode, ...) return load(chunk, name, mode or "t", ...) end
+        _G.loadfile = function(file, mode, ...) return loadfile(file, mode or "t", ...) end
+        _G.dofile = function(file)
+            local f, e = loadfile(file, "t")
+            if not f then error(e, 2) end
+            return f()
+        end
+        """;
+
     private static readonly ConcurrentDictionary<IntPtr, LuaEnv> States = new();
 
     private readonly KeraLua.Lua _lua;
-    private readonly List<CustomLoader> _loaders = [];
+    private readonly List<(CustomLoader Load, Func<string, string>? DescribeMiss)> _loaders = [];
     private readonly int _raiserRef;
     private readonly int _handleMetaRef;
     private bool _disposed;
@@ -56,6 +73,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
         ErrorHandlerRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         _raiserRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
+        SafeOpsRef = LoadSafeOps(l);
 
         Global = new LuaTable(this, LuaNative.RidxGlobals, owned: false);
         Exposure = new LuaExposure(this);
@@ -90,6 +108,9 @@ public sealed unsafe partial class LuaEnv : IDisposable
     /// <summary>Registry reference of the message handler that adds a traceback (pushed before protected calls).</summary>
     internal int ErrorHandlerRef { get; }
 
+    /// <summary>Registry reference of the table of functions <see cref="LuaSafe"/> runs under protection.</summary>
+    internal int SafeOpsRef { get; }
+
     /// <summary>The environment that owns <paramref name="l"/> (the main state or any of its coroutines).</summary>
     public static LuaEnv FromState(IntPtr l)
     {
@@ -110,14 +131,17 @@ public sealed unsafe partial class LuaEnv : IDisposable
     public object?[] DoString(string text, string chunkName = "chunk") =>
         DoBuffer(System.Text.Encoding.UTF8.GetBytes(text), chunkName);
 
-    /// <summary>Runs a chunk (Lua text or precompiled) and returns its results.</summary>
-    public object?[] DoBuffer(ReadOnlySpan<byte> chunk, string chunkName = "chunk")
+    /// <summary>
+    /// Runs a chunk of Lua text and returns its results. Precompiled chunks are refused unless
+    /// <paramref name="allowBinary"/> is set: Lua does not verify bytecode, so only trusted bytes may be loaded that way.
+    /// </summary>
+    public object?[] DoBuffer(ReadOnlySpan<byte> chunk, string chunkName = "chunk", bool allowBinary = false)
     {
-        IntPtr l = CheckState();
+        IntPtr l = CallState();
         int top = LuaNative.lua_gettop(l);
         LuaNative.lua_checkstack(l, 4);
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, ErrorHandlerRef);
-        int status = LuaNative.LoadBuffer(l, chunk, chunkName);
+        int status = LuaNative.LoadBuffer(l, chunk, chunkName, allowBinary);
         if (status != LuaNative.Ok)
         {
             string msg = LuaNative.ToStringValue(l, -1) ?? "syntax error";
@@ -150,11 +174,15 @@ public sealed unsafe partial class LuaEnv : IDisposable
         return t;
     }
 
-    /// <summary>Adds a module source for <c>require</c>, consulted after preloaded modules and before files.</summary>
-    public void AddLoader(CustomLoader loader)
+    /// <summary>
+    /// Adds a module source for <c>require</c>, consulted after the built-in modules; Lua's own file and native-library
+    /// searchers are not installed. <paramref name="describeMiss"/> tells, for a module name, what the loader looked
+    /// for, for the error that lists what was tried.
+    /// </summary>
+    public void AddLoader(CustomLoader loader, Func<string, string>? describeMiss = null)
     {
         CheckState();
-        _loaders.Add(loader);
+        _loaders.Add((loader, describeMiss));
     }
 
     /// <summary>Registers a native module: <c>require(name)</c> calls <paramref name="open"/> once, which pushes the module.</summary>
@@ -260,12 +288,27 @@ public sealed unsafe partial class LuaEnv : IDisposable
     }
 
     /// <summary>
+    /// The thread of the innermost host function Lua is running (a coroutine when it called from one), else zero.
+    /// Calls the host makes into Lua run there, so they belong to the coroutine that asked for them.
+    /// </summary>
+    internal IntPtr CallerState { get; set; }
+
+    /// <summary>The thread host → Lua calls run on: <see cref="CallerState"/>, else the main state.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal IntPtr CallState()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        IntPtr caller = CallerState;
+        return caller != IntPtr.Zero ? caller : State;
+    }
+
+    /// <summary>
     /// Pushes <paramref name="fn"/> as a guarded C function. <paramref name="level"/> is the level (for
     /// <c>error</c>) of the Lua code an error is attributed to: 3 is the Lua code that called the function.
     /// </summary>
     internal void PushGuarded(IntPtr l, KeraLua.LuaFunction fn, int level = 3)
     {
-        HostFunction.Push(l, fn, _raiserRef, _handleMetaRef, level);
+        HostFunction.Push(this, l, fn, _raiserRef, _handleMetaRef, level);
     }
 
     /// <summary>Turns the error object left by a failed protected call (through the handler) into an exception.</summary>
@@ -283,6 +326,11 @@ public sealed unsafe partial class LuaEnv : IDisposable
         else
         {
             message = LuaNative.ToStringValue(l, -1) ?? "(error object is not a string)";
+        }
+
+        if (message.EndsWith("attempt to yield across a C-call boundary", StringComparison.Ordinal))
+        {
+            message += " (a Lua function the host calls back cannot yield: the host call in between cannot be resumed)";
         }
 
         LuaNative.lua_settop(l, top);
@@ -309,6 +357,24 @@ public sealed unsafe partial class LuaEnv : IDisposable
         return results;
     }
 
+    private static int LoadSafeOps(IntPtr l)
+    {
+        if (LuaNative.LoadBuffer(l, System.Text.Encoding.UTF8.GetBytes(LuaSafe.OpsChunk), "=safe") != LuaNative.Ok)
+        {
+            throw new InvalidOperationException("Failed to create the Lua environment: " + LuaNative.ToStringValue(l, -1));
+        }
+
+        PushGlobalField(l, "_G", "rawset");
+        PushGlobalField(l, "_G", "tostring");
+        PushGlobalField(l, "_G", "select");
+        if (LuaNative.PCall(l, 3, 1, 0) != LuaNative.Ok)
+        {
+            throw new InvalidOperationException("Failed to create the Lua environment: " + LuaNative.ToStringValue(l, -1));
+        }
+
+        return LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
+    }
+
     private static void PushGlobalField(IntPtr l, string table, string field)
     {
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, LuaNative.RidxGlobals);
@@ -324,13 +390,16 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         IntPtr l = State;
         int top = LuaNative.lua_gettop(l);
-        if (LuaNative.LoadBuffer(l, "local s = ... table.insert(package.searchers, 2, s)"u8, "=boot") != LuaNative.Ok)
+        if (LuaNative.LoadBuffer(l, System.Text.Encoding.UTF8.GetBytes(LoaderChunk), "=boot") != LuaNative.Ok)
         {
             throw new InvalidOperationException("Failed to install the module searcher.");
         }
 
         PushGuarded(l, SearchLoaders);
-        if (LuaNative.PCall(l, 1, 0, 0) != LuaNative.Ok)
+        PushGlobalField(l, "_G", "load");
+        PushGlobalField(l, "_G", "loadfile");
+        PushGlobalField(l, "_G", "error");
+        if (LuaNative.PCall(l, 4, 0, 0) != LuaNative.Ok)
         {
             throw new InvalidOperationException("Failed to install the module searcher: " + LuaNative.ToStringValue(l, -1));
         }
@@ -341,7 +410,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     private int SearchLoaders(IntPtr l)
     {
         string name = LuaNative.ToStringValue(l, 1) ?? string.Empty;
-        foreach (CustomLoader loader in _loaders)
+        foreach ((CustomLoader loader, _) in _loaders)
         {
             string path = name;
             byte[]? bytes = loader(ref path);
@@ -360,7 +429,13 @@ public sealed unsafe partial class LuaEnv : IDisposable
             return 2;
         }
 
-        LuaNative.PushString(l, $"no custom loader found '{name}'");
+        var tried = new System.Text.StringBuilder();
+        foreach ((_, Func<string, string>? describe) in _loaders)
+        {
+            tried.Append(tried.Length == 0 ? string.Empty : "\n\t").Append(describe?.Invoke(name) ?? $"no custom loader found '{name}'");
+        }
+
+        LuaNative.PushString(l, tried.Length == 0 ? $"no custom loader found '{name}'" : tried.ToString());
         return 1;
     }
 }

@@ -27,6 +27,9 @@ public sealed unsafe class LuaExposure
     private readonly List<Type> _extensionClasses = [];
     private readonly HashSet<Type> _hidden = [];
     private readonly Dictionary<string, string> _namespaces = [];
+    private readonly Dictionary<string, Type> _mappedTypes = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, Func<LuaTable, object?>> _tableAdapters = [];
+    private readonly Dictionary<Type, List<(Type Source, string Method)>> _staticMethods = [];
     private HashSet<string>? _knownNamespaces;
     private int _knownAssemblyCount;
 
@@ -56,6 +59,71 @@ public sealed unsafe class LuaExposure
         LuaNative.lua_settop(l, top);
     }
 
+    /// <summary>
+    /// Makes <paramref name="type"/> reachable as if it were declared in <paramref name="dotNetNamespace"/> under its
+    /// own name: <c>MapType(typeof(System.Numerics.Vector3), "Orvik.Engine")</c> gives <c>Engine.Vector3</c>.
+    /// </summary>
+    public void MapType(Type type, string dotNetNamespace)
+    {
+        if (!type.IsPublic)
+        {
+            throw new ArgumentException($"Failed to map '{type.FullName}': only public types are exposed.", nameof(type));
+        }
+
+        _mappedTypes[dotNetNamespace + "." + type.Name] = type;
+    }
+
+    /// <summary>
+    /// Adds the public static overloads named <paramref name="method"/> of <paramref name="source"/> to the class
+    /// table of <paramref name="target"/> (<c>Engine.Quaternion.Euler</c> from the engine's rotation helpers). The
+    /// target's own static members of that name come first.
+    /// </summary>
+    public void AddStaticMethod(Type target, Type source, string method)
+    {
+        if (!source.GetMethods(BindingFlags.Public | BindingFlags.Static).Any(m => m.Name == method))
+        {
+            throw new ArgumentException($"Failed to add '{target.Name}.{method}': '{source.FullName}' has no public static method of that name.", nameof(method));
+        }
+
+        if (!_staticMethods.TryGetValue(target, out List<(Type, string)>? list))
+        {
+            _staticMethods[target] = list = [];
+        }
+
+        list.Add((source, method));
+        if (_metas.TryGetValue(target, out TypeMeta? meta))
+        {
+            meta.StaticByName.Remove(method);
+            meta.StaticNames = null;
+        }
+    }
+
+    /// <summary>
+    /// Lets a Lua table stand for <paramref name="target"/> (a parameter or property of exactly that type) through an
+    /// adapter object instead of a copy: <paramref name="adapt"/> receives the table and returns the adapter, or null
+    /// to fall back to the usual conversion (a copy of the array part for lists).
+    /// </summary>
+    public void AddTableAdapter(Type target, Func<LuaTable, object?> adapt) => _tableAdapters[target] = adapt;
+
+    internal bool TryAdaptTable(IntPtr l, int idx, Type type, out object? adapted)
+    {
+        adapted = null;
+        if (_tableAdapters.Count == 0 || !_tableAdapters.TryGetValue(type, out Func<LuaTable, object?>? adapt))
+        {
+            return false;
+        }
+
+        var table = new LuaTable(_env, _env.RefValue(l, idx));
+        adapted = adapt(table);
+        if (adapted is null)
+        {
+            table.Dispose();
+            return false;
+        }
+
+        return true;
+    }
+
     /// <summary>Types under an exposed namespace that Lua must not reach by name (their objects still cross).</summary>
     public IReadOnlyCollection<Type> HiddenTypes => _hidden;
 
@@ -76,6 +144,7 @@ public sealed unsafe class LuaExposure
             {
                 meta.InstanceByName.Clear();
                 meta.ByPointer.Clear();
+                meta.InstanceNames = null;
             }
         }
     }
@@ -115,9 +184,15 @@ public sealed unsafe class LuaExposure
             return false;
         }
 
-        int id = (int)LuaNative.lua_tointegerx(l, -1, null);
+        long id = LuaNative.lua_tointegerx(l, -1, null);
         LuaNative.lua_settop(l, -2);
-        type = _metaById[id].Type;
+        // pairs() over a class table shows its key, so a script can copy it into any table with any number.
+        if (id <= 0 || id >= _metaById.Count)
+        {
+            return false;
+        }
+
+        type = _metaById[(int)id].Type;
         return true;
     }
 
@@ -173,6 +248,41 @@ public sealed unsafe class LuaExposure
         LuaNative.lua_settop(l, top);
         return meta;
     }
+
+    private HashSet<string> DeclaredInstanceNames(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        names.UnionWith(type.GetMethods(flags).Where(m => !m.IsSpecialName).Select(m => m.Name));
+        names.UnionWith(type.GetProperties(flags).Where(p => p.GetIndexParameters().Length == 0).Select(p => p.Name));
+        names.UnionWith(type.GetFields(flags).Select(f => f.Name));
+        names.UnionWith(type.GetEvents(flags).Select(e => e.Name));
+        names.UnionWith(_extensionClasses
+            .SelectMany(c => c.GetMethods(BindingFlags.Public | BindingFlags.Static))
+            .Where(m => m.GetParameters() is { Length: > 0 } ps && ps[0].ParameterType.IsAssignableFrom(type))
+            .Select(m => m.Name));
+        return names;
+    }
+
+    private HashSet<string> DeclaredStaticNames(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        names.UnionWith(type.GetMethods(flags).Where(m => !m.IsSpecialName).Select(m => m.Name));
+        names.UnionWith(type.GetProperties(flags).Where(p => p.GetIndexParameters().Length == 0).Select(p => p.Name));
+        names.UnionWith(type.GetFields(flags).Select(f => f.Name));
+        names.UnionWith(type.GetEvents(flags).Select(e => e.Name));
+        names.UnionWith(type.GetNestedTypes(BindingFlags.Public).Select(t => t.Name));
+        if (_staticMethods.TryGetValue(type, out List<(Type Source, string Method)>? added))
+        {
+            names.UnionWith(added.Select(a => a.Method));
+        }
+
+        return names;
+    }
+
+    private static MethodInfo[] GenericDefinitions(Type type, BindingFlags flags, string name) =>
+        type.GetMethods(flags).Where(m => m.Name == name && m.IsGenericMethodDefinition && !m.IsSpecialName).ToArray();
 
     private static PropertyInfo? FindLength(Type type)
     {
@@ -268,6 +378,10 @@ public sealed unsafe class LuaExposure
         {
             member = new MethodGroup(_env, label, methods, type);
         }
+        else if (GenericDefinitions(type, flags, name) is { Length: > 0 } generic)
+        {
+            member = new GenericMethodGroup(_env, label, generic, type);
+        }
         else if (type.GetProperties(flags).Where(p => p.Name == name && p.GetIndexParameters().Length == 0)
                      .OrderByDescending(p => Depth(p.DeclaringType)).FirstOrDefault() is { } prop)
         {
@@ -315,6 +429,10 @@ public sealed unsafe class LuaExposure
         {
             member = new MethodGroup(_env, label, methods, null);
         }
+        else if (GenericDefinitions(type, flags, name) is { Length: > 0 } generic)
+        {
+            member = new GenericMethodGroup(_env, label, generic, null);
+        }
         else if (type.GetProperties(flags).FirstOrDefault(p => p.Name == name && p.GetIndexParameters().Length == 0) is { } prop)
         {
             member = new ValueMember(label, prop);
@@ -343,6 +461,17 @@ public sealed unsafe class LuaExposure
             PushClass(l, nested);
             member = new ConstantMember(label, _env.RefValue(l, -1));
             LuaNative.lua_settop(l, -2);
+        }
+        else if (_staticMethods.TryGetValue(type, out List<(Type Source, string Method)>? added))
+        {
+            MethodInfo[] extra = added.Where(a => a.Method == name)
+                .SelectMany(a => a.Source.GetMethods(BindingFlags.Public | BindingFlags.Static))
+                .Where(m => m.Name == name && !m.ContainsGenericParameters)
+                .ToArray();
+            if (extra.Length > 0)
+            {
+                member = new MethodGroup(_env, label, extra, null);
+            }
         }
 
         meta.StaticByName[name] = member;
@@ -427,7 +556,11 @@ public sealed unsafe class LuaExposure
         return LuaHost.RaiseError(l, $"Failed to set '{meta.Type.Name}.{LuaNative.ToStringValue(l, 2)}': no such member.");
     }
 
-    /// <summary>Finds the instance member named by the string at index 2, by address once its name is pinned.</summary>
+    /// <summary>
+    /// Finds the instance member named by the string at index 2, by address once its name is pinned. A name the type
+    /// does not declare is answered from the declared-name set without caching or pinning anything, so indexing with
+    /// arbitrary keys (an indexer's keys, probes of absent fields) leaves no trace.
+    /// </summary>
     private LuaMember? Lookup(TypeMeta meta, IntPtr l)
     {
         nuint len;
@@ -437,7 +570,24 @@ public sealed unsafe class LuaExposure
             return m;
         }
 
-        m = FindInstance(meta, System.Text.Encoding.UTF8.GetString(p, (int)len));
+        var bytes = new ReadOnlySpan<byte>(p, (int)len);
+        HashSet<string> names = meta.InstanceNames ??= DeclaredInstanceNames(meta.Type);
+        string? name;
+        if (len <= 256)
+        {
+            Span<char> chars = stackalloc char[(int)len];
+            int n = System.Text.Encoding.UTF8.GetChars(bytes, chars);
+            if (!names.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chars[..n], out name))
+            {
+                return null;
+            }
+        }
+        else if (!names.TryGetValue(System.Text.Encoding.UTF8.GetString(bytes), out name))
+        {
+            return null;
+        }
+
+        m = FindInstance(meta, name);
         if (len <= 40)
         {
             // Short strings are interned: keeping this one alive keeps its address the key of every equal string.
@@ -455,7 +605,7 @@ public sealed unsafe class LuaExposure
     private int ClassIndex(TypeMeta meta, IntPtr l)
     {
         string? name = LuaNative.lua_type(l, 2) == LuaNative.TString ? LuaNative.ToStringValue(l, 2) : null;
-        LuaMember? m = name is null ? null : FindStatic(meta, name);
+        LuaMember? m = name is null || !(meta.StaticNames ??= DeclaredStaticNames(meta.Type)).Contains(name) ? null : FindStatic(meta, name);
         if (m is null)
         {
             LuaNative.lua_pushnil(l);
@@ -463,7 +613,8 @@ public sealed unsafe class LuaExposure
         }
 
         m.Get(_env, l, null);
-        if (m is MethodGroup or ConstantMember)
+        // The metamethod is reachable through getmetatable, so the first argument need not be the class table.
+        if (m is MethodGroup or GenericMethodGroup or ConstantMember && LuaNative.lua_type(l, 1) == LuaNative.TTable)
         {
             LuaNative.lua_pushvalue(l, 2);
             LuaNative.lua_pushvalue(l, -2);
@@ -476,7 +627,7 @@ public sealed unsafe class LuaExposure
     private int ClassNewIndex(TypeMeta meta, IntPtr l)
     {
         string? name = LuaNative.lua_type(l, 2) == LuaNative.TString ? LuaNative.ToStringValue(l, 2) : null;
-        LuaMember? m = name is null ? null : FindStatic(meta, name);
+        LuaMember? m = name is null || !(meta.StaticNames ??= DeclaredStaticNames(meta.Type)).Contains(name) ? null : FindStatic(meta, name);
         if (m is not (ValueMember or EventMember))
         {
             return LuaHost.RaiseError(l, $"Failed to set '{meta.Type.Name}.{name}': no such static member.");
@@ -543,14 +694,23 @@ public sealed unsafe class LuaExposure
             return 1;
         }
 
-        LuaNative.lua_pushvalue(l, 2);
-        LuaNative.lua_pushvalue(l, -2);
-        LuaNative.lua_rawset(l, 1);
+        if (LuaNative.lua_type(l, 1) == LuaNative.TTable)
+        {
+            LuaNative.lua_pushvalue(l, 2);
+            LuaNative.lua_pushvalue(l, -2);
+            LuaNative.lua_rawset(l, 1);
+        }
+
         return 1;
     }
 
-    private static Type? FindType(string fullName)
+    private Type? FindType(string fullName)
     {
+        if (_mappedTypes.TryGetValue(fullName, out Type? mapped))
+        {
+            return mapped;
+        }
+
         foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (a.IsDynamic)

@@ -143,7 +143,7 @@ public sealed unsafe class LuaFunctionRef : IDisposable
     private IntPtr Begin(out int top)
     {
         ObjectDisposedException.ThrowIf(_released, this);
-        IntPtr l = Env.CheckState();
+        IntPtr l = Env.CallState();
         top = LuaNative.lua_gettop(l);
         LuaNative.lua_checkstack(l, 8);
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, Env.ErrorHandlerRef);

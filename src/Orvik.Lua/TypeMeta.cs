@@ -24,6 +24,18 @@ internal sealed class TypeMeta
 
     public Dictionary<string, LuaMember?> StaticByName { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Every instance member name the type declares (extension methods included); built on first use.</summary>
+    public HashSet<string>? InstanceNames { get; set; }
+
+    /// <summary>Every static member and nested type name (added static methods included); built on first use.</summary>
+    public HashSet<string>? StaticNames { get; set; }
+
+    /// <summary>
+    /// Number of entries in the name caches. Only names the type declares are cached (and their Lua strings pinned),
+    /// so this is bounded by the type, whatever keys scripts index it with.
+    /// </summary>
+    public int CachedNameCount => ByPointer.Count + InstanceByName.Count + StaticByName.Count;
+
     public MethodGroup? GetItem { get; set; }
 
     public MethodGroup? SetItem { get; set; }

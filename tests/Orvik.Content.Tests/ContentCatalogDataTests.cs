@@ -53,11 +53,41 @@ public sealed class ContentCatalogDataTests
     [InlineData("""{"locations":[{"internalId":"","provider":"p"}]}""", "location 0 has no internal id")]
     [InlineData("""{"locations":[{"internalId":"a","provider":"p","dependencies":[1]},{"internalId":"b","provider":"p","dependencies":[0]}]}""", "depends on itself")]
     [InlineData("""{"providers":5}""", "not valid catalog JSON")]
+    [InlineData("""{"providers":[null]}""", "provider 0 is null")]
+    [InlineData("""{"providers":[{"type":"T, A"}]}""", "provider 0 has no id")]
+    [InlineData("""{"locations":[null]}""", "location 0 is null")]
+    [InlineData("""{"locations":[{"internalId":"a","provider":"p","resourceType":"System.Void[]"}]}""", "resource type 'System.Void[]'")]
+    [InlineData("""{"locations":[{"internalId":"a","provider":"p","resourceType":"System.Void"}]}""", "resource type 'System.Void', which no resource can have")]
+    [InlineData("""{"locations":[{"internalId":"a","provider":"p","resourceType":"System.Collections.Generic.List`1"}]}""", "no resource can have")]
+    [InlineData("""{"locations":[{"internalId":"a","provider":"p","resourceType":"X, Bad=Name=="}]}""", "does not load")]
+    [InlineData("""{"locations":[{"internalId":"a","provider":"p","data":{"bundleName":"b","bundleSize":-1,"hash":""}}]}""", "bundle data without")]
+    [InlineData("""{"locations":[{"internalId":"a","provider":"p","data":{"bundleName":null}}]}""", "bundle data without")]
+    [InlineData("""{"keys":{"k":null}}""", "key 'k' lists no locations")]
     public void BadCatalogNamesTheFileAndTheFault(string json, string fault)
     {
         var e = Assert.Throws<InvalidDataException>(() => ContentCatalogData.Parse(Encoding.UTF8.GetBytes(json), "/x/catalog.json"));
         Assert.StartsWith("Failed to read catalog '/x/catalog.json': ", e.Message);
         Assert.Contains(fault, e.Message);
+    }
+
+    [Fact]
+    public void ACatalogLargerThanAnyCatalogIsRefusedBeforeItIsParsed()
+    {
+        var e = Assert.Throws<InvalidDataException>(() => ContentCatalogData.Parse(new byte[ContentCatalogData.MaxBytes + 1], "big"));
+        Assert.Contains("more than", e.Message);
+    }
+
+    [Theory]
+    [InlineData("", typeof(object))]
+    [InlineData("NoSuch.Type", typeof(object))]
+    [InlineData("System.Int32[]", typeof(int[]))]
+    [InlineData("Text", typeof(string))]
+    public void ResourceTypesThatLoadOrAreUnknownAreAccepted(string name, Type expected)
+    {
+        var json = $$$"""{"locations":[{"internalId":"a","provider":"p","resourceType":"{{{name}}}"}],"keys":{"k":[0]}}""";
+        var map = ContentCatalogData.Parse(Encoding.UTF8.GetBytes(json), "mem").CreateLocator(new Dictionary<string, string>());
+        Assert.True(map.Locate("k", null, out var locations));
+        Assert.Equal(expected, Assert.Single(locations!).ResourceType);
     }
 
     [Theory]

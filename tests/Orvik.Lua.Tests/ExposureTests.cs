@@ -169,6 +169,27 @@ public sealed class ExposureTests : IDisposable
         Assert.Equal("héllo wörld ✓", Run("return T.Widget.Join('', 'héllo', ' wörld', ' ✓')")[0]);
     }
 
+    [Theory]
+    [InlineData("return T.Widget.SumDoubles({ 1.5, 2.5, 3 })", 7.0)]
+    [InlineData("return T.Widget.SumDoubles({})", 0.0)]
+    [InlineData("return T.Widget.SumList({ 1, 2.0, '3' })", 6L)]
+    [InlineData("return T.Widget.Cells({ T.Cell(1, 2), T.Cell(3, 4) })", "(1,2);(3,4)")]
+    [InlineData("return T.Widget.Names({ 'a', 2, 'c' })", "a,2,c")]
+    public void TypedListsAndArraysTakeTheArrayPart(string lua, object expected)
+    {
+        Assert.Equal(expected, Run(lua)[0]);
+    }
+
+    [Theory]
+    [InlineData("T.Widget.SumDoubles({ 1, 'x' })", "number expected, got string")]
+    [InlineData("T.Widget.SumList({ 1, 2.5 })", "has no integer representation")]
+    [InlineData("T.Widget.Cells({ T.Cell(1, 2), T.Widget() })", "Cell expected, got Widget")]
+    public void ABadElementFailsTheCallAndLeavesTheStack(string lua, string expected)
+    {
+        Assert.Contains(expected, Assert.Throws<LuaException>(() => Run(lua)).Message);
+        Assert.Equal(0, _env.Lua.GetTop());
+    }
+
     [Fact]
     public void ValueTypesAreCopiedUserdataWithFieldsMethodsAndOperators()
     {
@@ -191,6 +212,46 @@ public sealed class ExposureTests : IDisposable
         Assert.Equal<object?>([11L, 3L, 11L, 0L, 11L, 3L, 14L, "(22,6)", 3.0, 4.0, 1.0, true, 0L], r);
         Assert.Equal(new Vector3(1, 2, 3), _env.DoString("return Numerics.Vector3(1, 2, 3)")[0]);
         Assert.Equal(new Cell(5, 6), _env.DoString("return T.Cell(5, 6)")[0]);
+    }
+
+    [Fact]
+    public void IndexingWithArbitraryKeysCachesOnlyDeclaredNames()
+    {
+        var w = new Widget("keys");
+        _env.Global["w"] = w;
+        const string Probe = """
+            local w, cls = w, T.Widget
+            for i = 1, 20000 do
+                local short, long = 'k' .. i, string.rep('x', 50) .. i
+                local _ = w[short], w[long], w.Name, cls[short], T[short]
+                w[short] = i
+            end
+            """;
+        _env.DoString(Probe);
+        TypeMeta meta = _env.Exposure.GetMeta(typeof(Widget));
+        int cached = meta.CachedNameCount;
+        _env.FullGc();
+        long before = _env.MemoryBytes;
+        _env.DoString(Probe.Replace("'k' .. i", "'q' .. i", StringComparison.Ordinal));
+        _env.FullGc();
+
+        // Undeclared names reach the indexer and leave nothing behind: no cache entry, no pinned Lua string.
+        Assert.Equal(cached, meta.CachedNameCount);
+        Assert.InRange(_env.MemoryBytes - before, -65536, 65536);
+        Assert.Equal<object?>([20000L, "keys"], _env.DoString("return w['q20000'], w.Name"));
+    }
+
+    [Fact]
+    public void GenericMethodsTakeTheirTypeArgumentsAsLeadingClassTables()
+    {
+        object?[] r = Run("""
+            local w = T.Widget('g')
+            return T.Widget.Made(T.Widget, '!'), T.Widget.Pair(T.Widget, T.Entity), w:Tagged(T.Entity, 2),
+                   T.Widget.Made(T.Widget, 'again')
+            """);
+        Assert.Equal<object?>(["Widget(none)!", "Widget+Entity", "g:Entity2", "Widget(none)again"], r);
+        Assert.Contains("pass 1 class table for its type arguments first", Assert.Throws<LuaException>(() => Run("return T.Widget.Made('x')")).Message);
+        Assert.Contains("does not meet its type constraints", Assert.Throws<LuaException>(() => Run("return T.Widget.Made(T.Cell, 'x')")).Message);
     }
 
     [Fact]

@@ -25,9 +25,18 @@ internal sealed class AssetGuids
         }
         try
         {
-            var map = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(path))
-                ?? new Dictionary<string, string>();
-            return new AssetGuids(new Dictionary<string, string>(map, StringComparer.Ordinal));
+            var map = JsonSerializer.Deserialize<Dictionary<string, string?>>(File.ReadAllBytes(path))
+                ?? new Dictionary<string, string?>();
+            var recorded = new Dictionary<string, string>(map.Count, StringComparer.Ordinal);
+            foreach (var (asset, guid) in map)
+            {
+                if (string.IsNullOrWhiteSpace(guid))
+                {
+                    throw new InvalidDataException($"Failed to read '{path}': the GUID of '{asset}' is empty or null.");
+                }
+                recorded[asset] = guid;
+            }
+            return new AssetGuids(recorded);
         }
         catch (JsonException e)
         {

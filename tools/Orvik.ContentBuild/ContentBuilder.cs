@@ -42,8 +42,8 @@ internal sealed class ContentBuilder
         {
             throw new InvalidDataException($"Failed to build content of '{game}': it has remote groups but no remote folder was given.");
         }
-        var output = Path.GetFullPath(request.OutputFolder);
-        var bundlesDir = Path.Combine(output, BundlesFolder);
+        var outputFolder = Path.GetFullPath(request.OutputFolder);
+        var bundlesDir = Path.Combine(outputFolder, BundlesFolder);
         Directory.CreateDirectory(bundlesDir);
         var guids = AssetGuids.Load(game);
         var version = request.Version.ToString(CultureInfo.InvariantCulture);
@@ -58,15 +58,18 @@ internal sealed class ContentBuilder
                 Provider(typeof(SyncBundledAssetProvider)),
             },
         };
-        var written = new List<string>();
-        var scripts = PackScripts(catalog, scriptsRoot, bundlesDir, guids, request.Plain, written);
-        var shipped = new List<(string Remote, string Local)>();
+        // With a remote catalog the scripts are remote bundles too, so a later content version can replace them; their
+        // copies ship inside the program and stay in use while the catalog records the same hash.
+        var remoteScripts = remoteFolder is not null && manifest.Groups.Exists(g => g.Remote);
+        var output = new BundleOutput(bundlesDir, remoteFolder, manifest.RemoteLoadPath);
+        var keys = new GuidKeys(game);
+        var scripts = PackScripts(catalog, scriptsRoot, output, guids, keys, request.Plain, remoteScripts);
         var assets = 0;
         foreach (var group in manifest.Groups)
         {
-            assets += PackGroup(catalog, game, group, manifest, bundlesDir, remoteFolder, guids, written, shipped);
+            assets += PackGroup(catalog, game, group, output, guids, keys);
         }
-        RemoveStaleBundles(bundlesDir, written);
+        RemoveStaleBundles(bundlesDir, output.BuiltinFiles);
 
         var catalogPath = Path.Combine(bundlesDir, CatalogFileName);
         var json = catalog.ToJson();
@@ -83,12 +86,12 @@ internal sealed class ContentBuilder
             WriteAtomically(Path.ChangeExtension(remoteCatalog, ".hash"), hash);
             settingsCatalog.Remote = manifest.RemoteLoadPath!.TrimEnd('/') + "/" + name + ".json";
         }
-        var settingsPath = Path.Combine(output, ContentSettings.FileName);
+        var settingsPath = Path.Combine(outputFolder, ContentSettings.FileName);
         WriteAtomically(settingsPath, new ContentSettings { Catalogs = { settingsCatalog } }.ToJson());
-        WriteShippedList(Path.Combine(output, ShippedListFileName), version, shipped);
-        CopyBuiltins(Path.Combine(game, BuiltinFolder), output);
-        ProtoCompiler.CompileAll(game, output);
-        return new BuildResult(catalogPath, settingsPath, written, scripts) { Assets = assets, RemoteCatalogPath = remoteCatalog };
+        WriteShippedList(Path.Combine(outputFolder, ShippedListFileName), version, output.Shipped);
+        CopyBuiltins(Path.Combine(game, BuiltinFolder), outputFolder);
+        ProtoCompiler.CompileAll(game, outputFolder);
+        return new BuildResult(catalogPath, settingsPath, output.Bundles, scripts) { Assets = assets, RemoteCatalogPath = remoteCatalog };
     }
 
     /// <summary>Scripts of one top-level folder share a bundle; scripts directly in the folder go to "luascripts_main".</summary>
@@ -117,8 +120,8 @@ internal sealed class ContentBuilder
         _ => ResourceTypes.TextAssetName,
     };
 
-    private int PackScripts(ContentCatalogData catalog, string scriptsRoot, string bundlesDir, AssetGuids guids, bool plain,
-        List<string> written)
+    private int PackScripts(ContentCatalogData catalog, string scriptsRoot, BundleOutput output, AssetGuids guids,
+        GuidKeys keys, bool plain, bool remote)
     {
         var scripts = Directory.EnumerateFiles(scriptsRoot, "*.lua", SearchOption.AllDirectories)
             .Select(f => (File: f, Relative: ContentPaths.Slashes(Path.GetRelativePath(scriptsRoot, f))))
@@ -127,24 +130,23 @@ internal sealed class ContentBuilder
         var done = 0;
         foreach (var group in scripts.GroupBy(s => BundleKeyOf(s.Relative)).OrderBy(g => g.Key, StringComparer.Ordinal))
         {
-            var bundleFile = Path.Combine(bundlesDir, group.Key + ".bundle");
-            WriteBundle(bundleFile, group.Select(s => (ScriptsFolder + "/" + s.Relative, ScriptBytes(s.File, plain))).ToList());
-            written.Add(bundleFile);
-            var bundleIndex = AddBundleLocation(catalog, group.Key, "{RuntimePath}/" + group.Key + ".bundle", bundleFile);
+            var entries = group.Select(s => (ScriptsFolder + "/" + s.Relative, ScriptBytes(s.File, plain))).ToList();
+            var (internalId, bundleFile) = output.Place(group.Key, entries, remote, shipped: remote);
+            var bundleIndex = AddBundleLocation(catalog, group.Key, internalId, bundleFile);
             foreach (var s in group)
             {
                 var assetPath = ScriptsFolder + "/" + s.Relative;
                 var index = AddAssetLocation(catalog, assetPath, s.Relative, ResourceTypes.TextAssetName, bundleIndex);
                 AddKey(catalog, s.Relative, index);
-                AddKey(catalog, guids.For(assetPath), index);
+                AddKey(catalog, keys.Claim(guids.For(assetPath), assetPath), index);
                 Progress?.Invoke("scripts", ++done, scripts.Count);
             }
         }
         return scripts.Count;
     }
 
-    private int PackGroup(ContentCatalogData catalog, string game, ContentGroup group, ContentManifest manifest,
-        string bundlesDir, string? remoteFolder, AssetGuids guids, List<string> written, List<(string, string)> shipped)
+    private int PackGroup(ContentCatalogData catalog, string game, ContentGroup group, BundleOutput output, AssetGuids guids,
+        GuidKeys keys)
     {
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal); // asset path → file
         foreach (var p in group.Paths)
@@ -163,35 +165,7 @@ internal sealed class ContentBuilder
             }
         }
         var entries = files.Select(kv => (Name: kv.Key, Data: TemplateScriptRefs.Resolve(kv.Key, File.ReadAllBytes(kv.Value), game, guids))).ToList();
-        string bundleFile, internalId;
-        if (group.Remote)
-        {
-            // Remote bundles carry their hash in the name: versions side by side in one folder never collide.
-            var temp = Path.Combine(remoteFolder!, group.Name + ".bundle.building");
-            Directory.CreateDirectory(remoteFolder!);
-            WriteBundle(temp, entries);
-            var fileName = group.Name + "_" + ContentHash.Sha256HexOfFile(temp)[..16] + ".bundle";
-            bundleFile = Path.Combine(remoteFolder!, fileName);
-            File.Move(temp, bundleFile, overwrite: true);
-            internalId = manifest.RemoteLoadPath!.TrimEnd('/') + "/" + fileName;
-            if (group.Shipped)
-            {
-                var dir = new Uri(internalId).AbsolutePath;
-                dir = dir[..(dir.LastIndexOf('/') + 1)];
-                var local = Path.Combine(bundlesDir, dir.Trim('/'), fileName);
-                Directory.CreateDirectory(Path.GetDirectoryName(local)!);
-                File.Copy(bundleFile, local, overwrite: true);
-                written.Add(local);
-                shipped.Add((fileName, fileName));
-            }
-        }
-        else
-        {
-            bundleFile = Path.Combine(bundlesDir, group.Name + ".bundle");
-            WriteBundle(bundleFile, entries);
-            written.Add(bundleFile);
-            internalId = "{RuntimePath}/" + group.Name + ".bundle";
-        }
+        var (internalId, bundleFile) = output.Place(group.Name, entries, group.Remote, group.Shipped);
         var bundleIndex = AddBundleLocation(catalog, group.Name, internalId, bundleFile);
         var done = 0;
         foreach (var (assetPath, _) in entries)
@@ -199,7 +173,7 @@ internal sealed class ContentBuilder
             var address = assetPath.StartsWith("Assets/", StringComparison.Ordinal) ? assetPath["Assets/".Length..] : assetPath;
             var index = AddAssetLocation(catalog, assetPath, address, ResourceTypeOf(assetPath), bundleIndex);
             AddKey(catalog, address, index);
-            AddKey(catalog, guids.For(assetPath), index);
+            AddKey(catalog, keys.Claim(guids.For(assetPath), assetPath), index);
             foreach (var label in group.Labels)
             {
                 AddKey(catalog, label, index);
@@ -266,7 +240,7 @@ internal sealed class ContentBuilder
         return Encoding.UTF8.GetBytes(LuaCrypto.Encode(text));
     }
 
-    private static void WriteBundle(string path, IReadOnlyList<(string Name, byte[] Data)> entries)
+    internal static void WriteBundle(string path, IReadOnlyList<(string Name, byte[] Data)> entries)
     {
         var temp = path + ".tmp";
         using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write))
@@ -283,12 +257,13 @@ internal sealed class ContentBuilder
         File.Move(temp, path, overwrite: true);
     }
 
-    private static void WriteShippedList(string path, string version, List<(string Remote, string Local)> shipped)
+    /// <summary>The version, then "remote file|local file|SHA-256" per shipped copy.</summary>
+    private static void WriteShippedList(string path, string version, IReadOnlyList<(string Remote, string Local, string Hash)> shipped)
     {
         var sb = new StringBuilder(version).Append('\n');
-        foreach (var (remote, local) in shipped)
+        foreach (var (remote, local, hash) in shipped)
         {
-            sb.Append(remote).Append('|').Append(local).Append('\n');
+            sb.Append(remote).Append('|').Append(local).Append('|').Append(hash).Append('\n');
         }
         WriteAtomically(path, Encoding.UTF8.GetBytes(sb.ToString()));
     }
@@ -300,7 +275,7 @@ internal sealed class ContentBuilder
         File.Move(temp, path, overwrite: true);
     }
 
-    private static void RemoveStaleBundles(string bundlesDir, List<string> written)
+    private static void RemoveStaleBundles(string bundlesDir, IReadOnlyList<string> written)
     {
         var keep = new HashSet<string>(written, StringComparer.Ordinal);
         foreach (var f in Directory.EnumerateFiles(bundlesDir, "*.bundle", SearchOption.AllDirectories))

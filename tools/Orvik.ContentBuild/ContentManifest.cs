@@ -57,6 +57,14 @@ internal sealed class ContentManifest
             }
             g.Paths ??= new();
             g.Labels ??= new();
+            if (g.Paths.Exists(p => string.IsNullOrWhiteSpace(p) || p.Contains('\0')))
+            {
+                throw new InvalidDataException($"Failed to read '{path}': group '{g.Name}' lists a path that is null, empty or not a path.");
+            }
+            if (g.Labels.Exists(string.IsNullOrEmpty))
+            {
+                throw new InvalidDataException($"Failed to read '{path}': group '{g.Name}' lists a label that is null or empty.");
+            }
         }
         return m;
     }

@@ -153,6 +153,9 @@ internal static unsafe partial class BuiltinNative
     [LibraryImport(Library, EntryPoint = "lua_newuserdatauv")]
     public static partial IntPtr NewUserData(IntPtr l, nuint size, int userValues);
 
+    [LibraryImport(Library, EntryPoint = "lua_getiuservalue")]
+    public static partial int GetIUserValue(IntPtr l, int index, int n);
+
     [LibraryImport(Library, EntryPoint = "lua_setiuservalue")]
     public static partial int SetIUserValue(IntPtr l, int index, int n);
 
@@ -165,6 +168,13 @@ internal static unsafe partial class BuiltinNative
     }
 
     public static void Insert(IntPtr l, int index) => Rotate(l, index, 1);
+
+    /// <summary>Moves the top value into <paramref name="index"/>, popping it.</summary>
+    public static void Replace(IntPtr l, int index)
+    {
+        Copy(l, -1, index);
+        Pop(l, 1);
+    }
 
     public static void PushBytes(IntPtr l, ReadOnlySpan<byte> bytes)
     {

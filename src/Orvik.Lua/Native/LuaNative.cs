@@ -281,7 +281,8 @@ internal static unsafe class LuaNative
         return p == null ? default : new ReadOnlySpan<byte>(p, (int)len);
     }
 
-    public static int LoadBuffer(IntPtr l, ReadOnlySpan<byte> chunk, string name)
+    /// <summary>Compiles a chunk; only Lua text unless <paramref name="allowBinary"/> (bytecode is not verified by Lua).</summary>
+    public static int LoadBuffer(IntPtr l, ReadOnlySpan<byte> chunk, string name, bool allowBinary = false)
     {
         int nameMax = System.Text.Encoding.UTF8.GetMaxByteCount(name.Length) + 1;
         byte[] nameBytes = new byte[nameMax];
@@ -291,7 +292,11 @@ internal static unsafe class LuaNative
         fixed (byte* nm = nameBytes)
         {
             byte dummy = 0;
-            return luaL_loadbufferx(l, c == null ? &dummy : c, (nuint)chunk.Length, nm, null);
+            byte* mode = stackalloc byte[3];
+            mode[0] = allowBinary ? (byte)'b' : (byte)'t';
+            mode[1] = allowBinary ? (byte)'t' : (byte)0;
+            mode[2] = 0;
+            return luaL_loadbufferx(l, c == null ? &dummy : c, (nuint)chunk.Length, nm, mode);
         }
     }
 }

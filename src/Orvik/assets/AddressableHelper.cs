@@ -103,6 +103,67 @@ public static class AddressableHelper
         return result;
     }
 
+    /// <summary>
+    /// The script bundles ("luascripts_") of the loaded catalogs that still have to be downloaded, which
+    /// <see cref="GetDownloadList"/> leaves out. Their cached copies are checked against the catalog's hash here, so
+    /// a damaged one is listed (and fetched) before any script is read from it.
+    /// </summary>
+    public static List<IResourceLocation> GetScriptDownloadList()
+    {
+        var system = System;
+        var result = new List<IResourceLocation>();
+        var seen = new HashSet<IResourceLocation>(ReferenceEqualityComparer.Instance);
+        foreach (var locator in system.ResourceLocators)
+        {
+            if (locator is not ResourceLocationMap map)
+            {
+                continue;
+            }
+            foreach (var locations in map.Locations.Values)
+            {
+                foreach (var location in locations)
+                {
+                    if (seen.Add(location) && location.Data is AssetBundleRequestOptions options
+                        && location.PrimaryKey.StartsWith(ScriptBundlePrefix, StringComparison.Ordinal)
+                        && options.ComputeSize(location, system.ResourceManager, verify: true) > 0)
+                    {
+                        result.Add(location);
+                    }
+                }
+            }
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Bytes still to download for <paramref name="locations"/>, in 64 bits: the size to show, where the 32-bit out
+    /// value of <see cref="GetDownloadList"/> can wrap.
+    /// </summary>
+    public static long GetDownloadBytes(IList<IResourceLocation> locations)
+    {
+        var system = System;
+        long total = 0;
+        foreach (var location in locations)
+        {
+            if (location.Data is AssetBundleRequestOptions options)
+            {
+                total += options.ComputeSize(location, system.ResourceManager);
+            }
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// True when a script bundle already loaded in this run is no longer the one the loaded catalogs name (an update
+    /// replaced it): the modules read from it are out of date, and restarting the Lua environment loads the new ones.
+    /// Each replaced bundle is reported once, so the flow that restarts for it does not restart again.
+    /// </summary>
+    public static bool LoadedScriptBundlesChanged() =>
+        System.LoadedBundlesReplaced(l => l.PrimaryKey.StartsWith(ScriptBundlePrefix, StringComparison.Ordinal));
+
+    /// <summary>Deletes the downloaded bundles and partial downloads no loaded catalog names; returns how many files went.</summary>
+    public static int PruneBundleCache() => System.PruneBundleCache();
+
     /// <summary>Updates the named catalogs (all that have updates when null); each one cached writes the resource version file.</summary>
     public static AsyncOperationHandle<List<IResourceLocator>> UpdateCatalogs(List<string>? catalogs = null, bool autoReleaseHandle = true)
     {

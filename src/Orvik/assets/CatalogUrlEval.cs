@@ -12,7 +12,7 @@ public static class CatalogUrlEval
 {
     public const string ResVersionFileName = "my_cached_res_version.txt";
 
-    private static Dictionary<string, string>? _localBundles;
+    private static Dictionary<string, ShippedBundleList.Entry>? _localBundles;
 
     /// <summary>Target resource version; values of 1 or more rename requested catalog hash files, negative ones keep the version file.</summary>
     public static long DstResVersion { get; set; }
@@ -30,41 +30,51 @@ public static class CatalogUrlEval
     /// <summary>Reads the cached and built-in versions, loads the shipped-bundle list, installs the identifier transform.</summary>
     public static void Init(out long builtinVersion, out long cacheVersion)
     {
-        builtinVersion = 0;
         ReadCacheResVersion(out cacheVersion);
-        var list = BuiltinResources.LoadText(Path.GetFileNameWithoutExtension(LocalAbConfigName));
-        var bundles = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (list is not null)
+        builtinVersion = LoadShippedBundles();
+        Install(ContentSystem.Current);
+    }
+
+    /// <summary>
+    /// Loads the shipped-bundle list and installs the identifier transform when the content system starts, so the
+    /// scripts required before the update flow runs already load from the copies shipped inside the program. Faults of
+    /// the list are logged here; <see cref="Init"/> raises them.
+    /// </summary>
+    internal static void InstallAtStart(ContentSystem system)
+    {
+        try
         {
-            var lines = list.Text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries);
-            for (var i = 0; i < lines.Length; i++)
-            {
-                var fields = lines[i].Split('|');
-                if (i == 0)
-                {
-                    if (!long.TryParse(fields[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out builtinVersion))
-                    {
-                        builtinVersion = 0;
-                        Log.Error($"Failed to read the built-in resource version from '{LocalAbConfigName}': '{fields[0]}' is no integer.");
-                    }
-                    continue;
-                }
-                if (fields.Length < 2)
-                {
-                    continue;
-                }
-                if (!bundles.TryAdd(fields[0], fields[1]))
-                {
-                    _localBundles = bundles;
-                    throw new InvalidOperationException(
-                        $"Failed to read '{LocalAbConfigName}': remote bundle '{fields[0]}' is listed twice.");
-                }
-            }
+            LoadShippedBundles();
         }
-        _localBundles = bundles;
-        var system = ContentSystem.Current;
+        catch (InvalidDataException e)
+        {
+            Log.Error(e.Message);
+        }
+        Install(system);
+    }
+
+    private static void Install(ContentSystem system)
+    {
         system.InternalIdTransformFunc = InternalIdTransFunc;
         FollowCachedCatalogs(system);
+    }
+
+    /// <summary>Replaces the shipped bundles by the built-in list's; returns the built-in version (0 without a list).</summary>
+    private static long LoadShippedBundles()
+    {
+        var list = BuiltinResources.LoadText(Path.GetFileNameWithoutExtension(LocalAbConfigName));
+        var bundles = new Dictionary<string, ShippedBundleList.Entry>(StringComparer.Ordinal);
+        _localBundles = bundles;
+        if (list is null)
+        {
+            return 0;
+        }
+        var (version, problem) = ShippedBundleList.ParseInto(list.Text, LocalAbConfigName, bundles);
+        if (problem is not null)
+        {
+            Log.Error(problem);
+        }
+        return version;
     }
 
     /// <summary>
@@ -88,7 +98,14 @@ public static class CatalogUrlEval
         }
         try
         {
-            var text = File.ReadAllText(path).Trim();
+            // The file holds one number; reading a bounded prefix keeps a damaged one from filling memory.
+            string text;
+            using (var reader = new StreamReader(path))
+            {
+                var buffer = new char[65];
+                var n = reader.ReadBlock(buffer);
+                text = n < buffer.Length ? new string(buffer, 0, n).Trim() : new string(buffer, 0, 20) + "…";
+            }
             if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
             {
                 cacheResVersion = v;
@@ -186,14 +203,17 @@ public static class CatalogUrlEval
                 return id;
             }
             var fileName = id[(id.LastIndexOf('/') + 1)..];
-            if (_localBundles is not null && _localBundles.TryGetValue(fileName, out var local))
+            // A shipped copy stands in only while the catalog records the hash the list gives for it.
+            if (_localBundles is not null && _localBundles.TryGetValue(fileName, out var local)
+                && (local.Hash is null || location.Data is not AssetBundleRequestOptions options
+                    || string.Equals(local.Hash, options.Hash, StringComparison.OrdinalIgnoreCase)))
             {
                 // Index 9 lies inside the host of any usual URL; an address too short for that is fetched instead of failing.
                 var s = id.Length > 9 ? id.IndexOf('/', 9) : -1;
                 var t = id.LastIndexOf('/');
                 if (s >= 0 && s <= t)
                 {
-                    return ContentSystem.Current.RuntimePath + id.Substring(s, t - s + 1) + local;
+                    return ContentSystem.Current.RuntimePath + id.Substring(s, t - s + 1) + local.LocalName;
                 }
             }
             return ReplaceResDownloadPath(id);

@@ -96,7 +96,9 @@ public sealed partial class LuaAdapter : Behaviour
         try
         {
             ContentSystem.DefaultOptions ??= DefaultContentOptions;
-            handle = ContentSystem.Current.InitializeAsync();
+            var system = ContentSystem.Current;
+            CatalogUrlEval.InstallAtStart(system);
+            handle = system.InitializeAsync();
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -219,7 +221,7 @@ public sealed partial class LuaAdapter : Behaviour
             if (open is not null)
                 env.AddBuiltin(name, open);
         }
-        env.AddLoader(_luaScriptLoader.Loader);
+        env.AddLoader(_luaScriptLoader.Loader, _luaScriptLoader.DescribeMiss);
 
         var debugFile = Application.PersistentDataPath + "/debugable.lua";
         if (File.Exists(debugFile))

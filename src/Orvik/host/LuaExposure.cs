@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvik.Engine;
 using Orvik.Lua;
 
@@ -16,8 +17,34 @@ internal static class LuaExposure
         ("Engine", "Orvik.Engine"),
     ];
 
+    /// <summary>Types declared elsewhere that Lua sees inside a root: the engine's maths is System.Numerics.</summary>
+    internal static readonly (Type Type, string Namespace)[] MappedTypes =
+    [
+        (typeof(Vector2), "Orvik.Engine"),
+        (typeof(Vector3), "Orvik.Engine"),
+        (typeof(Vector4), "Orvik.Engine"),
+        (typeof(Quaternion), "Orvik.Engine"),
+        (typeof(Matrix4x4), "Orvik.Engine"),
+    ];
+
+    /// <summary>Static helpers shown on another type's class table: Engine.Quaternion.Euler(x, y, z).</summary>
+    internal static readonly (Type Target, Type Source, string Method)[] StaticMethods =
+    [
+        (typeof(Quaternion), typeof(Mathf), nameof(Mathf.Euler)),
+        (typeof(Quaternion), typeof(Mathf), nameof(Mathf.ToEuler)),
+        (typeof(Quaternion), typeof(Mathf), nameof(Mathf.LookRotation)),
+        (typeof(Quaternion), typeof(Mathf), nameof(Mathf.FromToRotation)),
+        (typeof(Quaternion), typeof(Mathf), nameof(Mathf.Angle)),
+    ];
+
     /// <summary>Static classes whose methods Lua calls as methods of their first argument.</summary>
     internal static readonly Type[] ExtensionClasses = [];
+
+    /// <summary>Parameter types a Lua table may stand for through an adapter instead of a copy.</summary>
+    internal static readonly (Type Target, Func<LuaTable, object?> Adapt)[] TableAdapters =
+    [
+        (typeof(IList<object>), LuaList.TryWrap),
+    ];
 
     /// <summary>Framework types that stay out of Lua's reach: the first scene owns them.</summary>
     internal static readonly Type[] HiddenTypes = [typeof(MainThreadDispatcher)];
@@ -29,8 +56,14 @@ internal static class LuaExposure
         env.IsDestroyed = static o => o is EngineObject e && !EngineObject.Exists(e);
         foreach (var (luaName, ns) in Namespaces)
             env.Exposure.AddNamespace(luaName, ns);
+        foreach (var (type, ns) in MappedTypes)
+            env.Exposure.MapType(type, ns);
+        foreach (var (target, source, method) in StaticMethods)
+            env.Exposure.AddStaticMethod(target, source, method);
         foreach (var type in ExtensionClasses)
             env.Exposure.AddExtensionClass(type);
+        foreach (var (target, adapt) in TableAdapters)
+            env.Exposure.AddTableAdapter(target, adapt);
         foreach (var type in HiddenTypes)
             env.Exposure.Hide(type);
     }

@@ -11,7 +11,27 @@ public sealed class LuaList : IList<object?>, IDisposable
 {
     private readonly LuaTable _table;
 
+    /// <summary>Fields and functions of the list protocol; a table holding any of them is meant as a list object.</summary>
+    private static readonly string[] ProtocolKeys = ["Count", "IsReadOnly", "Add", "get_Item", "GetEnumerator"];
+
     public LuaList(LuaTable table) => _table = table;
+
+    /// <summary>
+    /// The adapter the bridge uses where the host expects a list of objects: a table that carries the list protocol
+    /// (any of its fields or functions, found through its metatable too) is wrapped, so the host's operations reach
+    /// it; for a plain array this returns null and the bridge copies its elements as before.
+    /// </summary>
+    public static LuaList? TryWrap(LuaTable table)
+    {
+        foreach (var key in ProtocolKeys)
+        {
+            var value = table.GetIndexed(key);
+            (value as IDisposable)?.Dispose();
+            if (value is not null)
+                return new LuaList(table);
+        }
+        return null;
+    }
 
     /// <summary>The wrapped table.</summary>
     public LuaTable Table => _table;

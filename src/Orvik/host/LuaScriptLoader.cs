@@ -27,6 +27,14 @@ public sealed class LuaScriptLoader
     /// <summary>Bytes of module <paramref name="filepath"/> (dotted name), or null when it is not found here.</summary>
     public byte[]? Loader(ref string filepath) => LoadFromAB(filepath.Replace('.', '/') + _luaExt);
 
+    /// <summary>What <see cref="Loader"/> looked for when module <paramref name="moduleName"/> was not found.</summary>
+    public string DescribeMiss(string moduleName)
+    {
+        var path = moduleName.Replace('.', '/') + _luaExt;
+        var bundled = $"no script '{path}' in the loaded bundles";
+        return CheckOverride ? $"no file '{_luaDevPath}{path}'\n\t{bundled}" : bundled;
+    }
+
     private byte[]? LoadFromAB(string filepath)
     {
         if (CheckOverride)

@@ -35,15 +35,38 @@ public static class LuaUtils
     public static bool IsRegMatch(string str, string pattern) =>
         Regex.IsMatch(str, pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
-    /// <summary>The object's text form; an enumeration value gives its member name.</summary>
+    /// <summary>
+    /// The object's text form; a host enumeration value gives its member name. Enumeration values reach Lua as
+    /// integers, so from Lua this gives the number's text.
+    /// </summary>
     public static string ObjectToString(object enumVal)
     {
         ArgumentNullException.ThrowIfNull(enumVal);
-        return enumVal.ToString() ?? "";
+        return Convert.ToString(enumVal, CultureInfo.InvariantCulture) ?? "";
     }
 
-    /// <summary>The number of an enumeration value.</summary>
-    public static int EnumToInt(Enum e) => Convert.ToInt32(e, CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The number of an enumeration value. Lua holds enumeration values as integers (<c>Engine.KeyCode.Escape</c>),
+    /// so an integral number is accepted as it is.
+    /// </summary>
+    public static int EnumToInt(object e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        try
+        {
+            return e switch
+            {
+                Enum value => Convert.ToInt32(value, CultureInfo.InvariantCulture),
+                long or int or short or sbyte or byte or ushort or uint or ulong => Convert.ToInt32(e, CultureInfo.InvariantCulture),
+                double d when double.IsInteger(d) => checked((int)d),
+                _ => throw new ArgumentException($"Failed to convert '{e}' to an enumeration number: enumeration value or integer expected, got {e.GetType().Name}.", nameof(e)),
+            };
+        }
+        catch (OverflowException)
+        {
+            throw new ArgumentOutOfRangeException(nameof(e), e, $"Failed to convert '{e}' to an enumeration number: it does not fit 32 bits.");
+        }
+    }
 
     /// <summary>Shows a tip in the authoring editor; device builds show nothing.</summary>
     public static void ShowEditorTip(string msg, string viewName, float duration = 0.5f)

@@ -86,8 +86,12 @@ public sealed class ContentGroupsTests : IDisposable
 
         var battle = Directory.GetFiles(Remote, "battle_*.bundle").Single();
         var extra = Directory.GetFiles(Remote, "extra_*.bundle").Single();
-        Assert.Equal($"3\n{Path.GetFileName(battle)}|{Path.GetFileName(battle)}\n",
+        var scripts = Directory.GetFiles(Remote, "luascripts_game_*.bundle").Single();
+        // With a remote catalog the scripts are remote bundles as well, shipped like the battle group.
+        string Line(string f) => $"{Path.GetFileName(f)}|{Path.GetFileName(f)}|{ContentHash.Sha256HexOfFile(f)}\n";
+        Assert.Equal("3\n" + Line(scripts) + Line(battle),
             File.ReadAllText(Path.Combine(_root, "res", ContentBuilder.ShippedListFileName)));
+        Assert.Equal([scripts, Path.Combine(_root, "res", "bundles", "ui.bundle"), battle, extra], result.Bundles);
         Assert.Equal(File.ReadAllBytes(battle),
             File.ReadAllBytes(Path.Combine(_root, "res", "bundles", "content", Path.GetFileName(battle))));
         Assert.Equal(new FileInfo(extra).Length, system.GetDownloadSizeAsync("5").Result);
@@ -135,9 +139,23 @@ public sealed class ContentGroupsTests : IDisposable
     [InlineData("""{ "groups": [ { "name": "r", "remote": true } ] }""", "remoteLoadPath must be an absolute URL")]
     [InlineData("""{ "groups": [ { "name": "o", "paths": [ "../outside" ] } ] }""", "lies outside the game folder")]
     [InlineData("""{ "groups": [ """, "not valid JSON")]
+    [InlineData("""{ "groups": [ { "name": "n", "paths": [ null ] } ] }""", "group 'n' lists a path that is null")]
+    [InlineData("""{ "groups": [ { "name": "n", "paths": [ "Assets/UI" ], "labels": [ null ] } ] }""", "group 'n' lists a label that is null")]
     public void BadManifestsAreRefusedWithTheReason(string manifest, string reason)
     {
         Write(ContentManifest.FileName, manifest);
+        var e = Assert.ThrowsAny<InvalidDataException>(() => Build("res", 1));
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "Assets/UI/notes.txt": null }""", "the GUID of 'Assets/UI/notes.txt' is empty or null")]
+    [InlineData("""{ "Assets/UI/notes.txt": "ab", "Assets/LuaSrc/game/main.lua": "AB" }""",
+        "'Assets/LuaSrc/game/main.lua' and 'Assets/UI/notes.txt' have the same GUID")]
+    [InlineData("""[ 1 ]""", "not a JSON object of asset path")]
+    public void BadGuidRecordsAreRefusedWithTheReason(string guids, string reason)
+    {
+        Write(AssetGuids.FileName, guids);
         var e = Assert.ThrowsAny<InvalidDataException>(() => Build("res", 1));
         Assert.Contains(reason, e.Message);
     }

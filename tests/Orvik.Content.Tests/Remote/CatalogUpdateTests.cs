@@ -116,10 +116,102 @@ public sealed class CatalogUpdateTests : IDisposable
         Assert.True(system.Locate("a.txt", null, out _));
     }
 
+    /// <summary>Writes a catalog and its hash into the cache as an earlier update would have.</summary>
+    private void Cache(ContentCatalogData catalog)
+    {
+        Directory.CreateDirectory(CacheFolder);
+        var json = catalog.ToJson();
+        File.WriteAllBytes(Path.Combine(CacheFolder, "test.json"), json);
+        File.WriteAllText(Path.Combine(CacheFolder, "test.hash"), ContentHash.Sha256Hex(json));
+    }
+
+    private ContentCatalogData WithNewKey(string buildVersion, string locatorId = "test")
+    {
+        var c = ContentCatalogData.Parse(_bed.Catalog.ToJson(), "copy");
+        c.LocatorId = locatorId;
+        c.BuildVersion = buildVersion;
+        c.Keys["new.txt"] = [1];
+        return c;
+    }
+
+    [Theory]
+    [InlineData("3", "2", true)]
+    [InlineData("2", "2", true)]
+    [InlineData("1", "2", false)]
+    [InlineData("x", "2", true)]
+    public void TheNewerOfTheBuiltInAndTheCachedCatalogIsUsed(string cached, string builtin, bool cachedWins)
+    {
+        _bed.Catalog.BuildVersion = builtin;
+        Cache(WithNewKey(cached));
+        using var system = _bed.Start(out var init);
+        Assert.Equal(AsyncOperationStatus.Succeeded, init.Status);
+        Assert.Equal(cachedWins, system.Locate("new.txt", null, out _));
+    }
+
+    [Fact]
+    public void ACachedCatalogThatDoesNotLoadFallsBackToTheBuiltInOneAndIsRemoved()
+    {
+        var broken = WithNewKey("9");
+        broken.Locations[1].ResourceType = "System.Void[]";
+        Cache(broken);
+        using var system = _bed.Start(out var init);
+        Assert.Equal(AsyncOperationStatus.Succeeded, init.Status);
+        Assert.False(system.Locate("new.txt", null, out _));
+        Assert.Equal("alpha", system.LoadAssetAsync<TextAsset>("a.txt").Result!.Text);
+        Assert.False(File.Exists(Path.Combine(CacheFolder, "test.json")));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALoadedBundleThatAnUpdateReplacedIsReportedOnce(bool replaced)
+    {
+        var v2 = WithNewKey("2");
+        if (replaced)
+        {
+            v2.Locations[0].Data = new AssetBundleRequestOptions { BundleName = "local", BundleSize = 1, Hash = new string('c', 64) };
+        }
+        var json = v2.ToJson();
+        _server.Serve("content/catalog_2.json", json);
+        _server.Serve("content/catalog_2.hash", Encoding.ASCII.GetBytes(ContentHash.Sha256Hex(json)));
+        using var system = _bed.Start();
+        Assert.Equal("alpha", system.LoadAssetAsync<TextAsset>("a.txt").Result!.Text); // the bundle is loaded now
+        Assert.False(system.LoadedBundlesReplaced());
+
+        system.InternalIdTransformFunc = ToVersion2;
+        var update = system.UpdateCatalogs(["test"]);
+        Pump(system, update);
+        Assert.Equal(AsyncOperationStatus.Succeeded, update.Status);
+
+        Assert.Equal(replaced, system.LoadedBundlesReplaced());
+        Assert.False(system.LoadedBundlesReplaced());
+    }
+
+    [Fact]
+    public void ADownloadedCatalogIsCachedUnderTheIdStartUpReads()
+    {
+        var renamed = WithNewKey("2", locatorId: "renamed").ToJson();
+        _server.Serve("content/catalog_2.json", renamed);
+        _server.Serve("content/catalog_2.hash", Encoding.ASCII.GetBytes(ContentHash.Sha256Hex(renamed)));
+        using (var system = _bed.Start())
+        {
+            system.InternalIdTransformFunc = ToVersion2;
+            var update = system.UpdateCatalogs(["test"]);
+            Pump(system, update);
+            Assert.Equal(AsyncOperationStatus.Succeeded, update.Status);
+        }
+        Assert.True(File.Exists(Path.Combine(CacheFolder, "test.json")));
+        using var next = new ContentSystem(_bed.Options);
+        next.InitializeAsync();
+        Assert.True(next.Locate("new.txt", null, out _));
+    }
+
     [Theory]
     [InlineData("bad json")]
     [InlineData("hash mismatch")]
     [InlineData("missing")]
+    [InlineData("null provider")]
+    [InlineData("void type")]
     public void AFailedUpdateNamesTheCatalogAndKeepsThePreviousOne(string fault)
     {
         switch (fault)
@@ -130,6 +222,14 @@ public sealed class CatalogUpdateTests : IDisposable
                 break;
             case "hash mismatch":
                 ServeVersion2(hashOverride: new string('a', 64));
+                break;
+            case "null provider":
+                ServeVersion2(jsonOverride: Encoding.UTF8.GetBytes(
+                    Encoding.UTF8.GetString(_bed.Catalog.ToJson()).Replace("\"providers\": [", "\"providers\": [ null,")));
+                break;
+            case "void type":
+                ServeVersion2(jsonOverride: Encoding.UTF8.GetBytes(
+                    Encoding.UTF8.GetString(_bed.Catalog.ToJson()).Replace("\"TextAsset\"", "\"System.Void[]\"")));
                 break;
         }
         using var system = _bed.Start();

@@ -82,6 +82,50 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
+    public void ACachedBundleDamagedInPlaceIsFoundByItsHashInTheNextRunAndFetchedAgain()
+    {
+        using (var system = StartWithRemoteBundle())
+        {
+            var first = system.DownloadDependenciesAsync("r.txt", autoReleaseHandle: true);
+            Pump(system, first);
+        }
+        var cached = Assert.Single(CachedFiles());
+        var damaged = File.ReadAllBytes(cached);
+        damaged[damaged.Length / 2] ^= 0x20;
+        File.WriteAllBytes(cached, damaged);
+
+        using var next = new ContentSystem(_bed.Options);
+        next.InitializeAsync();
+        Assert.Equal(0, next.GetDownloadSizeAsync("r.txt").Result); // same size: only the hash tells
+        var h = next.LoadAssetAsync<TextAsset>("r.txt");
+        Pump(next, h.Untyped);
+        Assert.Equal(AsyncOperationStatus.Succeeded, h.Status);
+        Assert.Equal(new string('r', 200_000), h.Result!.Text);
+        Assert.Equal(_bundle, File.ReadAllBytes(cached));
+        Assert.Equal(2, _server.Requests);
+    }
+
+    [Fact]
+    public void PruningDropsBundlesAndPartialDownloadsNoCatalogNames()
+    {
+        using var system = StartWithRemoteBundle();
+        var download = system.DownloadDependenciesAsync("r.txt", autoReleaseHandle: true);
+        Pump(system, download);
+        var root = Path.Combine(_bed.DataPath, "content_cache", "bundles");
+        var old = Path.Combine(root, "remote", new string('0', 64) + ".bundle");
+        var stale = Path.Combine(root, BundleCache.PartialFolderName, "gone_" + new string('1', 64) + ".part");
+        Directory.CreateDirectory(Path.GetDirectoryName(stale)!);
+        File.WriteAllText(old, "old version");
+        File.WriteAllText(stale, "abandoned");
+
+        Assert.Equal(2, system.PruneBundleCache());
+
+        Assert.False(File.Exists(old));
+        Assert.False(File.Exists(stale));
+        Assert.Equal(_bundle, File.ReadAllBytes(Assert.Single(CachedFiles())));
+    }
+
+    [Fact]
     public void AConnectionCutInTheMiddleResumesWithARange()
     {
         _server.CutAfter.Enqueue(_bundle.Length / 2);
@@ -105,6 +149,25 @@ public sealed class DownloadTests : IDisposable
 
         Assert.Equal(AsyncOperationStatus.Succeeded, download.Status);
         Assert.Equal(_bundle, File.ReadAllBytes(Assert.Single(CachedFiles())));
+    }
+
+    [Fact]
+    public void AServerThatRefusesToResumeHasTheWholeBodyFetchedInTheSameAttempt()
+    {
+        _server.RefuseRanges = true;
+        _bed.Policy = new DownloadPolicy { MaxRetries = 0, AttemptTimeout = TimeSpan.FromSeconds(20) };
+        using var system = StartWithRemoteBundle();
+        var cache = system.ResourceManager.BundleCache!;
+        var hash = ContentHash.Sha256Hex(_bundle);
+        Directory.CreateDirectory(cache.PartialFolder);
+        File.WriteAllBytes(cache.PartialPathFor("remote", hash), _bundle[..(_bundle.Length / 2)]);
+
+        var download = system.DownloadDependenciesAsync("r.txt");
+        Pump(system, download);
+
+        Assert.Equal(AsyncOperationStatus.Succeeded, download.Status);
+        Assert.Equal(_bundle, File.ReadAllBytes(Assert.Single(CachedFiles())));
+        Assert.Equal(2, _server.Requests);
     }
 
     [Fact]
@@ -133,6 +196,7 @@ public sealed class DownloadTests : IDisposable
     [Theory]
     [InlineData("wrong hash")]
     [InlineData("truncated")]
+    [InlineData("longer")]
     [InlineData("server down")]
     public void FaultsFailThroughTheHandleNamingTheLocationAndCacheNothing(string fault)
     {
@@ -148,6 +212,9 @@ public sealed class DownloadTests : IDisposable
             case "truncated":
                 _server.Serve("remote.bundle", _bundle[..(_bundle.Length - 100)]);
                 break;
+            case "longer":
+                _server.Serve("remote.bundle", [.. _bundle, 0, 0, 0]);
+                break;
             default:
                 _server.Dispose();
                 break;
@@ -157,10 +224,14 @@ public sealed class DownloadTests : IDisposable
 
         Assert.Equal(AsyncOperationStatus.Failed, download.Status);
         Assert.Contains($"'{url}'", download.OperationException!.Message);
-        if (fault == "wrong hash")
+        var expected = fault switch
         {
-            Assert.Contains("SHA-256", download.OperationException.Message);
-        }
+            "wrong hash" => "its SHA-256 is",
+            "truncated" => $"the body ended after {_bundle.Length - 100} of {_bundle.Length} bytes",
+            "longer" => $"the server sends more than the {_bundle.Length} bytes the catalog records",
+            _ => "",
+        };
+        Assert.Contains(expected, download.OperationException.Message);
         Assert.Empty(CachedFiles());
         Assert.Equal("local", system.LoadAssetAsync<TextAsset>("l.txt").Result!.Text); // what was there keeps working
 

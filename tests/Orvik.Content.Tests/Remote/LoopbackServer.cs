@@ -38,6 +38,9 @@ internal sealed class LoopbackServer : IDisposable
 
     public bool IgnoreRanges { get; set; }
 
+    /// <summary>Answers every range request with 416, as a server does whose file no longer fits the range.</summary>
+    public bool RefuseRanges { get; set; }
+
     public int DelayMs { get; set; }
 
     /// <summary>The next answers to hold back this long before anything is sent (one entry per answer).</summary>
@@ -119,7 +122,7 @@ internal sealed class LoopbackServer : IDisposable
                 RangeHeaders.Enqueue(range);
                 if (!IgnoreRanges && range.StartsWith("bytes=") && int.TryParse(range[6..].TrimEnd('-'), out var from))
                 {
-                    if (from >= data.Length)
+                    if (from >= data.Length || RefuseRanges)
                     {
                         response.StatusCode = 416;
                         response.Close();

@@ -31,8 +31,43 @@ public sealed class CodecRoundTripTests : IDisposable
             assert(#back == #values)
             for i = 1, #values do
               assert(back[i] == values[i], i)
-              assert(math.type(back[i]) == math.type(values[i]), i)
+              -- Integral floats within 64 bits are written as integers (1990.0 as 1990).
+              local v = values[i]
+              local integral = math.type(v) == 'float' and v == math.floor(v) and v >= -2^63 and v < 2^63
+              assert(integral or math.type(back[i]) == math.type(v), i)
             end
+            """);
+    }
+
+    [Fact]
+    public void JsonDecodeAndEncodeAgreeOnMutatedInputs()
+    {
+        // Whatever decode accepts, encode writes back to the same value; whatever it refuses is a message.
+        _lua.Run("""
+            math.randomseed(5)
+            local seed = '{"a":[1,-2.5e3,"x\\u00e9\\ud83d\\ude00",true,null,{}],"b":"\xc3\xa9","c":1e308,"d":[[0.5]]}'
+            local alphabet = {'0', '9', 'e', 'E', '-', '+', '.', '\\', '"', 'u', 'd', '8', 'c', '[', ']', '{', '}',
+              ',', ':', ' ', '\xff', '\xc3', '\xed', '\xa0', '\x80', '\0'}
+            local accepted = 0
+            for i = 1, 5000 do
+              local s = seed
+              for k = 1, math.random(1, 3) do
+                local p, c, op = math.random(1, #s), alphabet[math.random(#alphabet)], math.random(3)
+                if op == 1 then s = s:sub(1, p - 1) .. c .. s:sub(p + 1)
+                elseif op == 2 then s = s:sub(1, p - 1) .. c .. s:sub(p)
+                else s = s:sub(1, p - 1) .. s:sub(p + 1) end
+              end
+              local v, err = json.decode(s)
+              if v == nil then
+                assert(type(err) == 'string' and err:find('Failed to decode JSON: ', 1, true) == 1, s)
+              else
+                accepted = accepted + 1
+                local text, e2 = json.encode(v, {sort_keys = true})
+                assert(text, tostring(e2) .. ' for ' .. s)
+                assert(json.encode(json.decode(text), {sort_keys = true}) == text, s)
+              end
+            end
+            assert(accepted > 200, accepted)
             """);
     }
 

@@ -101,7 +101,19 @@ public class Widget
 
     public static int SumList(List<int> items) => items.Sum();
 
+    public static double SumDoubles(List<double> items) => items.Sum();
+
+    public static string Cells(Cell[] cells) => string.Join(";", cells.Select(c => c.ToString()));
+
+    public static string Names(IReadOnlyList<string?> names) => string.Join(",", names.Select(n => n ?? "nil"));
+
     public static int Apply(Func<int, int> f, int x) => f(x);
+
+    public static string Made<T>(string suffix) where T : class, new() => new T().ToString() + suffix;
+
+    public static string Pair<TA, TB>() => typeof(TA).Name + "+" + typeof(TB).Name;
+
+    public string Tagged<T>(int n) => Name + ":" + typeof(T).Name + n;
 
     public static void Fail(string message) => throw new InvalidOperationException(message);
 

@@ -57,7 +57,7 @@ public sealed class AddressableHelperTests : IDisposable
         _bed.Start();
         var cached = _bed.System!.ResourceManager.BundleCache!.PathFor("b", ContentHash.Sha256Hex("b"));
         Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
-        File.WriteAllText(cached, "cached");
+        File.WriteAllText(cached, "cached0123");
 
         Assert.Empty(AddressableHelper.GetDownloadList(out var size));
         Assert.Equal(0, size);
@@ -68,8 +68,11 @@ public sealed class AddressableHelperTests : IDisposable
     {
         _bed.RemoteBundle("huge", (1L << 31) + 5);
         _bed.Start();
-        Assert.Single(AddressableHelper.GetDownloadList(out var size));
+        var list = AddressableHelper.GetDownloadList(out var size);
+        Assert.Single(list);
         Assert.Equal(unchecked((int)((1L << 31) + 5)), size);
+        // The size users see is the real one.
+        Assert.Equal((1L << 31) + 5, AddressableHelper.GetDownloadBytes(list));
     }
 
     [Fact]

@@ -28,7 +28,9 @@ public sealed class CatalogUrlEvalTests : IDisposable
 
     private void List(string text) => File.WriteAllText(Path.Combine(_bed.Root, "local_asset_bundles.txt"), text);
 
-    private static ResourceLocation Bundle(string id) => new(id, "b", AssetsBed.SyncBundle, typeof(IAssetBundleResource));
+    private static ResourceLocation Bundle(string id, string? hash = null) =>
+        new(id, "b", AssetsBed.SyncBundle, typeof(IAssetBundleResource), null,
+            hash is null ? null : new AssetBundleRequestOptions { BundleName = "b", Hash = hash });
 
     private static ResourceLocation Text(string id) => new(id, "c", "Orvik.Content.TextDataProvider", typeof(string));
 
@@ -127,8 +129,19 @@ public sealed class CatalogUrlEvalTests : IDisposable
         Assert.StartsWith(_bed.System!.RuntimePath, CatalogUrlEval.TransformForTests(Bundle("http://h/p/a.bundle")));
 
         List("3\na.bundle|1\nb.bundle|2\na.bundle|3\n");
-        var e = Assert.Throws<InvalidOperationException>(() => Init());
+        var e = Assert.Throws<InvalidDataException>(() => Init());
         Assert.Contains("'a.bundle' is listed twice", e.Message);
+    }
+
+    [Fact]
+    public void AShippedCopyStandsInOnlyWhileTheCatalogRecordsItsHash()
+    {
+        _bed.Start();
+        var hash = new string('a', 64);
+        List($"1\na.bundle|a_local.bundle|{hash}\n");
+        Init();
+        Assert.StartsWith(_bed.System!.RuntimePath, CatalogUrlEval.TransformForTests(Bundle("http://h/p/a.bundle", hash)));
+        Assert.Equal("http://h/p/a.bundle", CatalogUrlEval.TransformForTests(Bundle("http://h/p/a.bundle", new string('b', 64))));
     }
 
     [Fact]

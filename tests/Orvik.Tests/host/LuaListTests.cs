@@ -51,6 +51,25 @@ public sealed class LuaListTests : IDisposable
     }
 
     [Fact]
+    public void TablesPassedForAListOfObjectsAreWrappedWhenTheyCarryTheProtocol()
+    {
+        LuaExposure.Apply(_lua);
+        _lua.Exposure.AddNamespace("Probe", "Orvik.Tests.Host");
+        _lua.DoString("list = " + ArrayBacked);
+        object?[] r = _lua.DoString("""
+            local class = setmetatable({}, { __index = { Add = function(self, v) self.n = (self.n or 0) + v end } })
+            local plain = { 'a', 'b' }
+            return Probe.ListProbe.AddTwice(list, 'x'), list.Count, list.items[2],
+                   Probe.ListProbe.AddTwice(plain, 'y'), #plain,
+                   Probe.ListProbe.AddNumber(class, 5), class.n,
+                   Probe.ListProbe.Copied({ list })
+            """);
+        // The host's adds reach a table that speaks the list protocol (also through its metatable); a plain
+        // array, or a list of values, is still a copy.
+        Assert.Equal<object?>(["LuaList", 2L, "x", "List`1", 2L, "LuaList", 5L, 1L], r);
+    }
+
+    [Fact]
     public void MissingFunction_RaisesOnUse_AndMissingFieldsReadAsZeroAndFalse()
     {
         using var list = Wrap("{ IsReadOnly = 1 }");
@@ -70,4 +89,22 @@ public sealed class LuaListTests : IDisposable
         Assert.Contains("refused 5", e.Message);
         Assert.Equal(top, _lua.Lua.GetTop());
     }
+}
+
+public static class ListProbe
+{
+    public static string AddTwice(IList<object> list, object item)
+    {
+        list.Add(item);
+        list.Add(item);
+        return list.GetType().Name;
+    }
+
+    public static string AddNumber(IList<object> list, long n)
+    {
+        list.Add(n);
+        return list.GetType().Name;
+    }
+
+    public static long Copied(List<object> lists) => lists.Count;
 }

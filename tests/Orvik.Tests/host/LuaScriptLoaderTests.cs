@@ -30,6 +30,7 @@ public sealed class LuaScriptLoaderTests : IDisposable
         Assert.True(SyncAddressable.Ready);
         Assert.Equal("scrambled \u00e9", Require("game.main"));
         Assert.Equal("plain", Require("game.plain"));
+        Assert.Equal("return 'plain'", _bed.Lua("return Orvik.SyncAddressable.LoadAsset(Engine.TextAsset, 'game/plain.lua').Text"));
         Assert.Empty(_bed.Errors);
     }
 
@@ -95,6 +96,38 @@ public sealed class LuaScriptLoaderTests : IDisposable
         var e = Assert.Throws<LuaException>(() => Require("bad"));
         Assert.Contains("bad", e.Message);
         Assert.Equal(1L, _bed.Lua("return 1"));
+    }
+
+    [Fact]
+    public void PrecompiledScriptsFromBundlesAndTheDevelopmentFolderAreRefused()
+    {
+        // A chunk that starts with the bytecode signature; a tampered dump of this kind used to abort the process.
+        const string bytecode = "\u001bLuaT\u0000\u0019\u0093\r\n\u001a\n\u0004\b\b";
+        _bed.WithBuiltins(StartContent).WithBundledScript("game/dumped.lua", bytecode).WriteContent();
+        Directory.CreateDirectory(Path.Combine(_bed.DevPath, "dev"));
+        File.WriteAllBytes(Path.Combine(_bed.DevPath, "dev", "dumped.lua"), Encoding.Latin1.GetBytes(bytecode));
+        _bed.Boot();
+
+        foreach (var module in new[] { "game.dumped", "dev.dumped" })
+        {
+            var e = Assert.Throws<LuaException>(() => Require(module));
+            Assert.Contains("attempt to load a binary chunk", e.Message);
+        }
+        Assert.True(LuaAdapter.IsAlive);
+    }
+
+    [Fact]
+    public void AMissingModuleNamesWhatWasTriedAndNothingOutsideTheGame()
+    {
+        _bed.WithBuiltins(StartContent).WithBundledScript("game/main.lua", "return 1").WriteContent();
+        _bed.Boot();
+
+        var e = Assert.Throws<LuaException>(() => Require("game.core.ui_build"));
+        Assert.Contains("no field package.preload['game.core.ui_build']", e.Message);
+        Assert.Contains($"no file '{LuaAdapter.LuaDevPath}game/core/ui_build.lua'", e.Message);
+        Assert.Contains("no script 'game/core/ui_build.lua' in the loaded bundles", e.Message);
+        Assert.DoesNotContain("./game", e.Message);
+        Assert.DoesNotContain(".so", e.Message);
     }
 
     [Fact]

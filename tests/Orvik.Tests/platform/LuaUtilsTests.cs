@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.NetworkInformation;
 using Orvik.Engine;
@@ -89,6 +90,12 @@ public sealed class LuaUtilsTests : IDisposable
         Assert.Equal(false, _bed.Eval("Orvik.LuaUtils.IsRegMatch('Hello', 'bye')"));
         Assert.Equal("ScreenSpaceCamera", LuaUtils.ObjectToString(RenderMode.ScreenSpaceCamera));
         Assert.Equal(2, LuaUtils.EnumToInt(RenderMode.WorldSpace));
+        // Enumeration values are integers in Lua.
+        Assert.Equal((long)KeyCode.Escape, _bed.Eval("Orvik.LuaUtils.EnumToInt(Engine.KeyCode.Escape)"));
+        Assert.Equal(((int)KeyCode.Escape).ToString(CultureInfo.InvariantCulture), _bed.Eval("Orvik.LuaUtils.ObjectToString(Engine.KeyCode.Escape)"));
+        Assert.Equal("2.5", _bed.Eval("Orvik.LuaUtils.ObjectToString(2.5)"));
+        Assert.Contains("integer expected, got String", Assert.Throws<LuaException>(() => _bed.Eval("Orvik.LuaUtils.EnumToInt('x')")).Message);
+        Assert.Contains("does not fit 32 bits", Assert.Throws<LuaException>(() => _bed.Eval("Orvik.LuaUtils.EnumToInt(1 << 40)")).Message);
         _bed.Run("Orvik.LuaUtils.ShowEditorTip('tip', 'view')");
     }
 

@@ -55,6 +55,13 @@ public sealed class ContentUpdateFlowTests : IDisposable
     }
 
     [Fact]
+    public void SizesOfTwoGibibytesAndMoreShowAsTheyAre()
+    {
+        _bed.Boot(_bed.Serve());
+        Assert.Equal("0.0 KB of 3.00 GB", _bed.Host.Lua("return require('update.screen').formatBytes(0, 3 * 1024 * 1024 * 1024)"));
+    }
+
+    [Fact]
     public void UpdatesToTheServersVersionWithProgressThenStartsTheGame()
     {
         _bed.Boot(_bed.Serve(), NoteProgress);

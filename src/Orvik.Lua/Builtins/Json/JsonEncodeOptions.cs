@@ -1,14 +1,15 @@
 namespace Orvik.Lua.Builtins;
 
-/// <summary>The options table of <c>rapidjson.encode</c> and <c>rapidjson.dump</c>.</summary>
+/// <summary>The options table of <c>rapidjson.encode</c>, <c>dump</c> and the document writers.</summary>
 internal readonly record struct JsonEncodeOptions(bool Pretty, bool SortKeys, bool EmptyTableAsArray, int MaxDepth)
 {
-    public const int DefaultMaxDepth = 128;
+    /// <summary>As deep as the reader goes, so that whatever <c>decode</c> returns <c>encode</c> writes back.</summary>
+    public const int DefaultMaxDepth = JsonReading.MaxDepth;
 
     public static JsonEncodeOptions Default => new(false, false, false, DefaultMaxDepth);
 
-    /// <summary>Reads the options table at <paramref name="index"/> (nil or none gives the defaults).</summary>
-    public static JsonEncodeOptions Read(IntPtr l, int index)
+    /// <summary>Reads the options table at <paramref name="index"/> (nil or none gives the defaults), raw.</summary>
+    public static JsonEncodeOptions Read(IntPtr l, int index, int arg, string function)
     {
         int type = BuiltinNative.Type(l, index);
         if (type is BuiltinNative.TNil or BuiltinNative.TNone)
@@ -17,19 +18,19 @@ internal readonly record struct JsonEncodeOptions(bool Pretty, bool SortKeys, bo
         }
         if (type != BuiltinNative.TTable)
         {
-            throw new LuaBuiltinException($"Failed to read JSON options: a table was expected, got a {BuiltinNative.TypeName(type)}.");
+            throw BuiltinArgs.TypeError(l, index, arg, function, "table");
         }
         index = BuiltinNative.AbsIndex(l, index);
-        bool pretty = Flag(l, index, "pretty\0"u8);
-        bool sort = Flag(l, index, "sort_keys\0"u8);
-        bool emptyArray = Flag(l, index, "empty_table_as_array\0"u8);
+        bool pretty = Flag(l, index, "pretty"u8);
+        bool sort = Flag(l, index, "sort_keys"u8);
+        bool emptyArray = Flag(l, index, "empty_table_as_array"u8);
         int depth = DefaultMaxDepth;
-        if (BuiltinNative.RawGetField(l, index, "max_depth\0"u8) != BuiltinNative.TNil)
+        if (BuiltinNative.RawGetField(l, index, "max_depth"u8) != BuiltinNative.TNil)
         {
-            if (!BuiltinNative.TryGetInteger(l, -1, out long d) || d < 1 || d > JsonDecoder.MaxDepth)
+            if (!BuiltinNative.TryGetInteger(l, -1, out long d) || d < 1 || d > JsonReading.MaxDepth)
             {
                 BuiltinNative.Pop(l, 1);
-                throw new LuaBuiltinException($"Failed to read JSON options: max_depth must be an integer from 1 to {JsonDecoder.MaxDepth}.");
+                throw BuiltinArgs.Error(arg, function, $"max_depth must be an integer from 1 to {JsonReading.MaxDepth}");
             }
             depth = (int)d;
         }

@@ -1,7 +1,9 @@
 -- The content update that runs before the game: read the built-in and cached resource versions, ask the content
 -- server for its version, clear a cache older than the built-in content, point the content system at the server's
--- catalog, update the catalogs that changed, download the bundles still missing with a progress bar, then start the
--- game. A failure shows its error and a retry button; the content already loaded stays in use.
+-- catalog, update the catalogs that changed, download the scripts and bundles still missing with a progress bar, then
+-- start the game. When the update replaced scripts already running (this module's own), the Lua environment restarts
+-- so the new ones run. A failure with the content on the device complete plays with it (offline when the server
+-- cannot be reached); otherwise it shows its error and a retry button, and the content already loaded stays in use.
 --
 --   require('update.main').run(startGame)   -- the bootstrap forwards update() and onEvent() while it runs
 
@@ -15,15 +17,19 @@ local M = {}
 
 local SUCCEEDED, FAILED = 1, 2
 local VERSION_TIMEOUT = 8
+-- How long the offline notice stays on screen before the game starts.
+local OFFLINE_NOTICE_SECONDS = 1.5
 -- A downloaded text the game carries; loading it shows the downloaded content works.
 local NEWS_KEY = "Downloads/news.txt"
 
 local onDone = nil
-local state = "idle"     -- idle, version, check, catalogs, download, news, done, failed
+local state = "idle"     -- idle, version, check, catalogs, download, news, offline, restarting, done, failed
 local handle = nil       -- the content system's operation the current state waits for
 local request = nil      -- the version request's id
 local base = nil         -- the content server: scheme, host, port and any path prefix, without a trailing slash
 local target = 0
+local builtin, cached = 0, 0
+local noticeLeft = 0
 
 M.lastError = nil
 
@@ -39,13 +45,47 @@ local function messageOf(h, what)
     return "Failed to " .. what .. ": " .. (e and tostring(e.Message) or "unknown error")
 end
 
-local function fail(message)
+-- Everything the loaded catalogs name is on the device: scripts and bundles.
+local function contentComplete()
+    local ok, scripts = pcall(Helper.GetScriptDownloadList)
+    if not ok or scripts.Count > 0 then
+        return false
+    end
+    local list = Helper.GetDownloadList()
+    return list.Count == 0
+end
+
+local function localVersion()
+    return math.max(builtin, cached)
+end
+
+local function stop(message)
     release()
     state = "failed"
     M.lastError = message
-    print("content update failed: " .. message)
     screen.status("The content could not be updated.")
     screen.showError(message)
+end
+
+-- With the content on the device complete the game goes on with it, after a short notice; else the error stays.
+local function fail(message, offline)
+    print("content update failed: " .. message)
+    -- The downloaded text is read from the device either way: failing to read it is no reason to try it again.
+    if state == "news" or not contentComplete() then
+        stop(message)
+        return
+    end
+    release()
+    M.lastError = message
+    if offline then
+        print("offline: playing with content version " .. localVersion() .. " on this device")
+        screen.status("Offline: playing with the content on this device.")
+    else
+        print("playing with content version " .. localVersion() .. " on this device")
+        screen.status("The content could not be updated: playing with the content on this device.")
+    end
+    state = "offline"
+    noticeLeft = OFFLINE_NOTICE_SECONDS
 end
 
 local function finish(summary)
@@ -69,13 +109,34 @@ local function loadNews()
     handle = Helper.LoadAssetAsync(NEWS_KEY)
 end
 
-local function startDownload()
-    local list, size = Helper.GetDownloadList()
-    if list.Count == 0 then
-        print("nothing to download")
-        loadNews()
+-- Once everything is on the device: drop what no catalog names any more, and restart when running scripts were replaced.
+local function downloaded()
+    local pruned = Helper.PruneBundleCache()
+    if pruned > 0 then
+        print("removed " .. pruned .. " cached file(s) no catalog names")
+    end
+    if Helper.LoadedScriptBundlesChanged() then
+        print("scripts changed: restarting the Lua environment")
+        state = "restarting"
+        screen.close()
+        onDone = nil
+        Orvik.LuaAdapter.Restart()
         return
     end
+    loadNews()
+end
+
+local function startDownload()
+    -- Scripts first: the game requires them as soon as the update ends.
+    local list = Helper.GetScriptDownloadList()
+    list:AddRange(Helper.GetDownloadList())
+    if list.Count == 0 then
+        print("nothing to download")
+        downloaded()
+        return
+    end
+    -- The 64-bit total: GetDownloadList's own size is 32 bits wide and wraps for 2 GiB and more.
+    local size = Helper.GetDownloadBytes(list)
     print(string.format("downloading %d bundles, %d bytes", list.Count, size))
     screen.status("Downloading new content…")
     screen.progress(0, size)
@@ -88,11 +149,6 @@ local function onVersion(text)
     local server = math.tointeger(tonumber(text))
     if not server then
         fail("Failed to read the content version: the server answered '" .. tostring(text) .. "', which is no whole number.")
-        return
-    end
-    local ok, builtin, cached = pcall(Eval.Init)
-    if not ok then
-        fail("Failed to read the resource versions: " .. tostring(builtin))
         return
     end
     print(string.format("content versions: built-in %d, cached %d, server %d", builtin, cached, server))
@@ -125,6 +181,13 @@ local function begin()
         finish("content update skipped: no content server")
         return
     end
+    local ok, b, c = pcall(Eval.Init)
+    if not ok then
+        stop("Failed to read the resource versions: " .. tostring(b))
+        print("content update failed: " .. M.lastError)
+        return
+    end
+    builtin, cached = b, c
     base = url:gsub("/+$", "")
     state = "version"
     screen.status("Asking " .. base .. " for the content version…")
@@ -133,7 +196,7 @@ local function begin()
         onVersion(body)
     end, function(err, code)
         request = nil
-        fail("Failed to ask '" .. versionUrl .. "' for the content version (" .. tostring(code) .. "): " .. tostring(err))
+        fail("Failed to ask '" .. versionUrl .. "' for the content version (" .. tostring(code) .. "): " .. tostring(err), true)
     end, VERSION_TIMEOUT)
 end
 
@@ -154,7 +217,15 @@ function M.state()
     return state
 end
 
-function M.update()
+function M.update(delta)
+    if state == "offline" then
+        noticeLeft = noticeLeft - (delta or 0)
+        if noticeLeft <= 0 then
+            target = localVersion()
+            loadNews()
+        end
+        return
+    end
     if not handle or not handle.IsDone then
         if state == "download" and handle then
             local s = handle:GetDownloadStatus()
@@ -190,7 +261,7 @@ function M.update()
         screen.progress(s.TotalBytes, s.TotalBytes)
         print("downloaded " .. s.TotalBytes .. " bytes")
         release()
-        loadNews()
+        downloaded()
     elseif state == "news" then
         local news = h.Result
         local line = news and tostring(news.Text):match("[^\n]*") or ""

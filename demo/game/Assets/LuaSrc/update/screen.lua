@@ -31,6 +31,9 @@ local v2, centred, image, text = B.v2, B.centred, B.image, B.text
 local stretch = B.fill
 
 local function kb(bytes)
+    if bytes >= 1024 * 1024 * 1024 then
+        return string.format("%.2f GB", bytes / (1024 * 1024 * 1024))
+    end
     if bytes >= 1024 * 1024 then
         return string.format("%.1f MB", bytes / (1024 * 1024))
     end
