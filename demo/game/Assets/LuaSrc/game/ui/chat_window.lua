@@ -44,8 +44,10 @@ function ChatWindow:poll()
     if not s then
         return
     end
-    if s.state == "connected" and not s.name then
+    if s.state == "connected" and not self.greeted then
+        self.greeted = true
         s:login("Traveller")
+        s:chat("joined the chat")
     end
     self.state.Value = s.state == "connected" and ("online as " .. (s.name or "…")) or s.state
     if #s.chats ~= self.seen then

@@ -1,10 +1,10 @@
 -- The main menu's entries, in order: the button's title and the window template it opens.
 -- A new screen is one more line here.
 return {
-    { title = "Heroes", address = "UI/Screens/heroes_window.json" },
-    { title = "Stages", address = "UI/Screens/stages_window.json" },
-    { title = "Chat", address = "UI/Screens/chat_window.json" },
     { title = "Settings", address = "UI/Screens/settings_window.json" },
     { title = "Network", address = "UI/Screens/net_panel.json" },
     { title = "About", address = "UI/Screens/about_window.json" },
+    { title = "Heroes", address = "UI/Screens/heroes_window.json" },
+    { title = "Stages", address = "UI/Screens/stages_window.json" },
+    { title = "Chat", address = "UI/Screens/chat_window.json" },
 }
