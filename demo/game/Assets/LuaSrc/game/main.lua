@@ -4,6 +4,7 @@
 local Engine = Engine
 local windows = require("game.core.windows")
 local uiBinder = require("game.core.ui_binder")
+local ticker = require("game.core.ticker")
 
 local MAIN_MENU = "UI/Screens/main_menu.json"
 
@@ -49,6 +50,7 @@ function M.start()
         Engine.SceneObject.DestroyImmediate(previous)
     end
     local root = Engine.SceneObject("Game")
+    ticker.clear()
 
     local cameraObject = Engine.SceneObject("Main Camera")
     cameraObject.Transform:SetParent(root.Transform)
@@ -101,6 +103,7 @@ function M.update(delta)
         M.openMenu()
     end
     elapsed = elapsed + delta
+    ticker.update(delta)
     for i, t in ipairs(tiles) do
         t:Rotate(0, 0, delta * 40 * (i % 2 == 0 and -1 or 1))
     end
