@@ -249,6 +249,8 @@ public sealed partial class LuaAdapter : Behaviour
         Release(env, InitPipeLineNotify);
         InitPipeLineNotify = null;
         ReleaseCallbacks(env);
+        // Running tweens may call Lua when they step or end: they end with the environment.
+        GameEngine.Current?.Tweens.Clear();
         foreach (var hook in DisposeHooks)
             hook();
 
