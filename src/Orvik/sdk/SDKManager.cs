@@ -69,6 +69,7 @@ public static class SDKManager
             return;
         _sdks.Clear();
         _initSucCount = 0;
+        SdkMainThread.Capture();
         foreach (var factory in SDKModuleRegistry.Factories)
         {
             if (factory() is ISDKImp module)

@@ -5,7 +5,15 @@ namespace Orvik;
 /// <summary>How SDK results that arrive on a service's own thread reach the manager: through the dispatcher.</summary>
 internal static class SdkMainThread
 {
-    public static bool IsMainThread => GameEngine.Current is { IsMainThread: true };
+    private static GameEngine? s_engine;
+
+    /// <summary>
+    /// Remembers the engine whose main thread the modules belong to; called on the main thread when they start. A
+    /// worker thread's own current engine says nothing about which thread that is.
+    /// </summary>
+    public static void Capture() => s_engine = GameEngine.Current;
+
+    public static bool IsMainThread => s_engine is { IsMainThread: true };
 
     /// <summary>Runs <paramref name="action"/> now on the main thread, otherwise in the dispatcher's next drain.</summary>
     public static void Run(Action action)

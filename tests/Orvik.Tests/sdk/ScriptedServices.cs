@@ -88,7 +88,15 @@ internal sealed class ScriptedPush : IPushService
 
     public Task<string> GetTokenAsync() => Token.Task;
 
-    public void RaiseTokenOnWorker(string token) => Task.Run(() => TokenReceived?.Invoke(this, new PushTokenEventArgs(token))).Wait();
+    public void RaiseTokenOnWorker(string token) => OnWorker(() => TokenReceived?.Invoke(this, new PushTokenEventArgs(token)));
 
-    public void RaiseMessageOnWorker(PushMessage message) => Task.Run(() => MessageReceived?.Invoke(this, new PushMessageEventArgs(message))).Wait();
+    public void RaiseMessageOnWorker(PushMessage message) => OnWorker(() => MessageReceived?.Invoke(this, new PushMessageEventArgs(message)));
+
+    // A thread of its own: waiting on a task could run it inline on the waiting (main) thread.
+    private static void OnWorker(Action action)
+    {
+        var worker = new Thread(() => action());
+        worker.Start();
+        worker.Join();
+    }
 }
