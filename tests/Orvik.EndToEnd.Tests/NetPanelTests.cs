@@ -165,7 +165,7 @@ public sealed class NetPanelTests : IDisposable
                 { title = "About", address = "UI/Screens/about_window.json" },
                 { title = "Network", address = "UI/Screens/net_panel.json" },
             }
-            """);
+            """, "--editor");
         var run = RunScript("""
             local game = require 'game.main'
             game.start()

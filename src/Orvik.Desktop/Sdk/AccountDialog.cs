@@ -106,7 +106,7 @@ public sealed class AccountDialog : Behaviour
         canvas.SortingOrder = 1000;
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.UIScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(960, 540);
+        scaler.ReferenceResolution = new Vector2(960, 600);
         scaler.MatchWidthOrHeight = 0.5f;
         root.AddComponent<GraphicRaycaster>();
         // The backdrop takes every click meant for the screen beneath.

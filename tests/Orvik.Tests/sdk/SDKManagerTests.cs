@@ -194,7 +194,7 @@ public sealed class SDKManagerTests : IDisposable
     [Fact]
     public void InTheEditorInitCreatesNothing()
     {
-        PlatformServices.Device = new EditorDevice();
+        PlatformServices.Device = new Orvik.Tests.Platform.EditorDeviceDouble();
         Use(() => new Probe(_calls, "a"));
         SDKManager.ReqInit();
         Assert.False(SDKManager.Enabled);
@@ -258,16 +258,5 @@ public sealed class SDKManagerTests : IDisposable
         Assert.Equal(100002, SDKManager.SdkType);
         Assert.Equal("", SDKManager.AdvType);
         Assert.False(SDKManager.LoginSdkBeforePlay);
-    }
-
-    private sealed class EditorDevice : IDevicePlatform
-    {
-        public bool IsEditor => true;
-
-        public bool IsAndroid => false;
-
-        public bool IsIos => false;
-
-        public string DeviceUniqueIdentifier => "editor";
     }
 }

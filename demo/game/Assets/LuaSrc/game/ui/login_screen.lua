@@ -13,8 +13,15 @@ local BIND_TYPE = "main"
 
 local LoginScreen = class("LoginScreen", Screen)
 
--- Opens the screen; returns false (and calls onContinue at once) when the content has no login screen.
+-- Opens the screen; returns false (and calls onContinue at once) without SDK modules or without the screen.
 function LoginScreen.open(onContinue)
+    sdk.start()
+    if not sdk.enabled() then
+        -- The development editor starts no SDK module: there is nothing to sign in with.
+        print("login skipped: no SDK modules")
+        onContinue()
+        return false
+    end
     if not Orvik.AddressableHelper.KeyExsit(TEMPLATE) then
         print("login screen is not in the content")
         onContinue()
@@ -34,17 +41,10 @@ function LoginScreen.open(onContinue)
 end
 
 function LoginScreen:_awake()
-    sdk.start()
     self.pending = nil
     self.offLogin = sdk.on("login", function(result)
         self:onLogin(result)
     end)
-end
-
-function LoginScreen:_start()
-    if not sdk.enabled() then
-        self:show("Sign-in is off in the development editor.")
-    end
 end
 
 function LoginScreen:show(text)
