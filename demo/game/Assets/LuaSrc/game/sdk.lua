@@ -29,9 +29,6 @@ function M.start()
     started = true
     SDK.SetCallbackFunc(dispatch)
     SDK.ReqInit()
-    if not SDK.Enabled then
-        print("sdk: no modules (development editor)")
-    end
 end
 
 function M.enabled()

@@ -18,7 +18,6 @@ function LoginScreen.open(onContinue)
     sdk.start()
     if not sdk.enabled() then
         -- The development editor starts no SDK module: there is nothing to sign in with.
-        print("login skipped: no SDK modules")
         onContinue()
         return false
     end
@@ -100,7 +99,7 @@ function LoginScreen:bind(uri, token)
         if s.loginCode == 0 and s.account then
             s.onChange = nil
             self.account = s.account
-            print("login bound: " .. s.account .. " as player " .. tostring(s.playerId))
+            print("login bound: " .. s.account)
             self:show("<color=#82E0AA>Account bound</color>\n" .. s.account)
             self.continueLabel.Value = "Continue"
         elseif s.loginCode and s.loginCode ~= 0 then
