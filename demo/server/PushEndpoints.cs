@@ -7,7 +7,8 @@ namespace Orvik.DemoServer;
 /// <summary>
 /// The push endpoint: devices hold a WebSocket at <c>/push/connect</c>; the admin sends a data message to a
 /// registration token with <c>POST /push/send</c> and <c>{"token": "…", "data": {"key": "text", …}}</c> (from this
-/// machine; with the admin key when one is set). The data is at most <see cref="SdkServerOptions.MaxPushDataBytes"/>
+/// machine; with the admin key when one is set); <c>GET /push/registrations</c> lists the devices and their tokens
+/// (an admin call too). The data is at most <see cref="SdkServerOptions.MaxPushDataBytes"/>
 /// as JSON text.
 /// </summary>
 public static class PushEndpoints
@@ -24,6 +25,8 @@ public static class PushEndpoints
             using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
             await hub.RunAsync(socket, context.RequestAborted).ConfigureAwait(false);
         });
+        app.MapGet("/push/registrations", (HttpContext context) =>
+            SdkHttp.CheckAdmin(context, options) ?? Results.Json(hub.Registrations().Select(r => new { device = r.Device, token = r.Token, connected = r.Connected })));
         app.MapPost("/push/send", async (HttpContext context) =>
         {
             if (SdkHttp.CheckAdmin(context, options) is { } denied)

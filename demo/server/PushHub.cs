@@ -84,6 +84,13 @@ public sealed class PushHub
         }
     }
 
+    /// <summary>Every registered device with its token and whether it is connected now, for the admin.</summary>
+    public (string Device, string Token, bool Connected)[] Registrations()
+    {
+        lock (_gate)
+            return [.. _byDevice.Values.Select(r => (r.Device, r.Token, r.Socket is not null))];
+    }
+
     /// <summary>Sends a data message to the device of <paramref name="token"/>.</summary>
     public async Task<SendResult> SendAsync(string token, string from, IReadOnlyDictionary<string, string> data)
     {

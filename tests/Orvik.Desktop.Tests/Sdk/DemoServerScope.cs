@@ -38,6 +38,9 @@ internal sealed class DemoServerScope : IAsyncDisposable
     public async Task<JsonElement[]> AttributionEventsAsync() =>
         (await _http.GetFromJsonAsync<JsonElement[]>("attribution/events"))!;
 
+    public async Task<JsonElement[]> RegistrationsAsync() =>
+        (await _http.GetFromJsonAsync<JsonElement[]>("push/registrations"))!;
+
     public Task<HttpResponseMessage> PushAsync(string token, IReadOnlyDictionary<string, string> data) =>
         _http.PostAsJsonAsync("push/send", new { token, data, from = "test-admin" });
 

@@ -15,6 +15,9 @@ public sealed class DesktopPushServiceTests
         push.MessageReceived += (_, e) => received.Add((e.Message, Thread.CurrentThread.IsThreadPoolThread));
         Assert.Equal(PushDependencyStatus.Available, await push.CheckAndFixDependenciesAsync());
         var token = await push.GetTokenAsync().WaitAsync(TimeSpan.FromSeconds(20));
+        // The admin finds the device's token where the game does not show it.
+        var registrations = await server.RegistrationsAsync();
+        Assert.Contains(registrations, r => r.GetProperty("device").GetString() == "device-a" && r.GetProperty("token").GetString() == token);
 
         var data = Enumerable.Range(0, 3000).ToDictionary(i => "k" + i, i => "v" + i);
         data["event"] = "theirs";
