@@ -10,7 +10,7 @@ namespace Orvik.Desktop;
 /// the account picked, and ends its task with the grant, as cancelled, or with the service's error. It polls its
 /// requests from <see cref="Update"/>, so everything it touches stays on the main thread.
 /// </summary>
-public sealed class AccountDialog : Behaviour
+internal sealed class AccountDialog : Behaviour
 {
     public const string ObjectName = "Account Dialog";
     public const float Width = 440;

@@ -13,7 +13,7 @@ namespace Orvik.Desktop;
 /// its own id, and the server counts an id once, so an event whose acceptance was not yet recorded when the program
 /// stopped is not counted twice when it is sent again.
 /// </summary>
-public sealed class DesktopAttributionService : IAttributionService, IDisposable
+internal sealed class DesktopAttributionService : IAttributionService, IDisposable
 {
     /// <summary>Folder of the waiting events inside the data folder.</summary>
     public const string FolderName = "attribution";

@@ -8,7 +8,7 @@ namespace Orvik.Desktop;
 /// Talks to the demo server's identity endpoint: the accounts a player can pick and a signed token for the one
 /// picked. Every request is bounded in time and size and fails with an <see cref="IdentityException"/>.
 /// </summary>
-public sealed class DesktopIdentityClient : IDisposable
+internal sealed class DesktopIdentityClient : IDisposable
 {
     /// <summary>Longest an identity request may take.</summary>
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);

@@ -11,7 +11,7 @@ namespace Orvik.Desktop;
 /// registration token; <see cref="RefreshTokenAsync"/> asks for a new one. Tokens and data messages are reported on
 /// the connection's own worker thread, as the real service does.
 /// </summary>
-public sealed class DesktopPushService : IPushService, IDisposable
+internal sealed class DesktopPushService : IPushService, IDisposable
 {
     /// <summary>Largest message accepted from the endpoint: a 256 KiB data payload and its envelope.</summary>
     public const int MaxMessageBytes = 256 * 1024 + 16 * 1024;

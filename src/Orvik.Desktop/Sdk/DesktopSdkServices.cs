@@ -5,7 +5,7 @@ namespace Orvik.Desktop;
 /// sign-in and social login through the account dialog and the identity endpoint, attribution buffered in the data
 /// folder, push over a long-lived connection. Dispose stops their workers.
 /// </summary>
-public sealed class DesktopSdkServices : IDisposable
+internal sealed class DesktopSdkServices : IDisposable
 {
     private readonly DesktopIdentityClient _identity;
 

@@ -7,7 +7,7 @@ namespace Orvik.Desktop;
 /// Runs the desktop services' callbacks on the main thread, one frame after they were posted from any thread, from
 /// a scene object that stays across scene loads.
 /// </summary>
-public sealed class DesktopServicePump : Behaviour
+internal sealed class DesktopServicePump : Behaviour
 {
     public const string ObjectName = "Desktop Services";
 

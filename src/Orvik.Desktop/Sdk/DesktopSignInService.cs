@@ -5,7 +5,7 @@ namespace Orvik.Desktop;
 /// worker thread, as the real service's does, with the account and its signed ID token, as cancelled, or faulted
 /// with a <see cref="SignInException"/>.
 /// </summary>
-public sealed class DesktopSignInService(DesktopIdentityClient identity) : ISignInService
+internal sealed class DesktopSignInService(DesktopIdentityClient identity) : ISignInService
 {
     public const string Provider = "google";
 

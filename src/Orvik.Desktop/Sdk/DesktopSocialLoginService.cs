@@ -4,7 +4,7 @@ namespace Orvik.Desktop;
 /// The desktop social login service: the account dialog over the demo identity endpoint. Like the real service it
 /// calls back on the main thread; initialisation completes on the next frame.
 /// </summary>
-public sealed class DesktopSocialLoginService(DesktopIdentityClient identity, Func<string?> appId) : ISocialLoginService
+internal sealed class DesktopSocialLoginService(DesktopIdentityClient identity, Func<string?> appId) : ISocialLoginService
 {
     public const string Provider = "facebook";
 
