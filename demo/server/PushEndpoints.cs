@@ -23,7 +23,9 @@ public static class PushEndpoints
                 return;
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-            await hub.RunAsync(socket, context.RequestAborted).ConfigureAwait(false);
+            // A stopping server ends its long-lived connections instead of waiting for them.
+            using var end = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, app.Lifetime.ApplicationStopping);
+            await hub.RunAsync(socket, end.Token).ConfigureAwait(false);
         });
         app.MapGet("/push/registrations", (HttpContext context) =>
             SdkHttp.CheckAdmin(context, options) ?? Results.Json(hub.Registrations().Select(r => new { device = r.Device, token = r.Token, connected = r.Connected })));

@@ -17,7 +17,8 @@ internal static class LaunchSdkServices
             engine.Log.Warning("No HTTP server for the SDK services: logins fail and attribution events wait in the data folder.");
         var services = DesktopSdkServices.Install(http, engine.PersistentDataPath, PlatformServices.Device.DeviceUniqueIdentifier,
             () => SdkSettings.Current.SocialAppId);
-        context.AtRunEnd.Add(services.Dispose);
+        // Before the servers stop: the push connection closes from this side.
+        context.AtRunEnd.Insert(0, services.Dispose);
         if (PlatformServices.Device.IsEditor)
             engine.Log.Info("Running as the development editor: SDKManager.ReqInit starts no module.");
     }

@@ -51,7 +51,9 @@ internal sealed class DesktopAttributionService : IAttributionService, IDisposab
     public int BufferedCount => Pending().Length;
 
     /// <summary>Events the server accepted since this service started.</summary>
-    public int SentCount { get; private set; }
+    public int SentCount => Volatile.Read(ref _sent);
+
+    private int _sent;
 
     public void Start(AttributionConfig config)
     {
@@ -206,7 +208,7 @@ internal sealed class DesktopAttributionService : IAttributionService, IDisposab
             if (response.IsSuccessStatusCode)
             {
                 File.Delete(file);
-                SentCount++;
+                Interlocked.Increment(ref _sent);
                 if (_config?.LogLevel <= AttributionLogLevel.Verbose)
                     Log.Info($"Attribution: event '{record.EventToken}' sent");
                 return Outcome.Done;

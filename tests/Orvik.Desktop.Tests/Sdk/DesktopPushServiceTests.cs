@@ -87,4 +87,15 @@ public sealed class DesktopPushServiceTests
         Assert.True(received.TryTake(out var message, TimeSpan.FromSeconds(20)));
         Assert.Equal("1", message.Data["probe"]);
     }
+
+    [Fact]
+    public async Task StoppingTheServerEndsAConnectedDevicesConnection()
+    {
+        var server = await DemoServerScope.StartAsync();
+        using var push = new DesktopPushService(server.HttpBase, "device-f");
+        await push.CheckAndFixDependenciesAsync();
+        await push.GetTokenAsync().WaitAsync(TimeSpan.FromSeconds(20));
+        // The host would otherwise wait out its whole shutdown time for the open connection.
+        await server.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(15));
+    }
 }
