@@ -29,7 +29,8 @@ internal static class SdkMainThread
     {
         if (MainThreadDispatcher.Exists())
             MainThreadDispatcher.Instance().Enqueue(action);
-        else
+        else if (s_engine is not { QuitRequested: true })
             Log.Error("Failed to deliver an SDK result: the first scene has no main-thread dispatcher.");
+        // While the program quits the dispatcher goes first; what a service still reports then has nobody to reach.
     }
 }
