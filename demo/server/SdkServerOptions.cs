@@ -8,8 +8,8 @@ namespace Orvik.DemoServer;
 /// </summary>
 public sealed class SdkServerOptions
 {
-    public const string GoogleProvider = "google";
-    public const string FacebookProvider = "facebook";
+    public const string SignInProvider = "google";
+    public const string SocialLoginProvider = "facebook";
 
     /// <summary>
     /// HMAC-SHA256 key the identity endpoint signs tokens with and the game server checks them with. By default a
@@ -26,19 +26,19 @@ public sealed class SdkServerOptions
     /// <summary>Client ids registered per provider: the audience a token is issued for and checked against.</summary>
     public Dictionary<string, string> Audiences { get; } = new(StringComparer.Ordinal)
     {
-        [GoogleProvider] = "000000000000-orvikdemo00000000000000000000001.apps.orvik-sign-in.example",
-        [FacebookProvider] = "100000000000001",
+        [SignInProvider] = "000000000000-orvikdemo00000000000000000000001.apps.orvik-sign-in.example",
+        [SocialLoginProvider] = "100000000000001",
     };
 
     /// <summary>The accounts the identity endpoint offers per provider: id on the service → display name.</summary>
     public Dictionary<string, Dictionary<string, string>> Accounts { get; } = new(StringComparer.Ordinal)
     {
-        [GoogleProvider] = new(StringComparer.Ordinal)
+        [SignInProvider] = new(StringComparer.Ordinal)
         {
             ["108601234567890123456"] = "Ann Example",
             ["108609876543210987654"] = "Bob Example",
         },
-        [FacebookProvider] = new(StringComparer.Ordinal)
+        [SocialLoginProvider] = new(StringComparer.Ordinal)
         {
             ["10158000000000001"] = "Cleo Example",
             ["10158000000000002"] = "Dan Example",
