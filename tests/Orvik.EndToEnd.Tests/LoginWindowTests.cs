@@ -31,8 +31,8 @@ public sealed class LoginWindowTests
                 at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture),
                 "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.3");
 
-            // The first clicks may come before the screen or the dialog's accounts are up; a second press of the
-            // login button replaces an open dialog.
+            // The first clicks may come before the screen or the dialog's accounts are up; with the dialog open, a
+            // press where the login button was lands on the dialog's backdrop and does nothing.
             var bound = false;
             for (var tries = 0; !bound && tries < 10; tries++)
             {
