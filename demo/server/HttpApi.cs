@@ -35,6 +35,7 @@ internal static class HttpApi
     private static void Map(WebApplication app, DemoServerOptions options)
     {
         app.MapGet("/api/notice", () => Results.Text(options.Notice, "text/plain; charset=utf-8"));
+        SdkEndpoints.Map(app, options.Sdk);
         app.MapGet("/api/version", () => Results.Text(options.ContentVersionSource?.Invoke() ?? options.ContentVersion, "text/plain; charset=utf-8"));
     }
 }

@@ -12,7 +12,14 @@ public sealed class SampleScreensTests : IDisposable
 {
     private readonly HostBed _bed = new();
 
-    public void Dispose() => _bed.Dispose();
+    // The menu flow without the SDK login: the development editor starts no SDK module.
+    public SampleScreensTests() => PlatformServices.Device = new Orvik.Tests.Platform.EditorDeviceDouble();
+
+    public void Dispose()
+    {
+        PlatformServices.ResetForTests();
+        _bed.Dispose();
+    }
 
     private static string Label(Transform t) => t.Find("Label")!.SceneObject.GetComponent<Text>()!.Value;
 

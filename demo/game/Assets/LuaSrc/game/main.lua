@@ -5,6 +5,8 @@ local Engine = Engine
 local windows = require("game.core.windows")
 local uiBinder = require("game.core.ui_binder")
 local ticker = require("game.core.ticker")
+local toast = require("game.ui.toast")
+local loginScreen = require("game.ui.login_screen")
 
 local MAIN_MENU = "UI/Screens/main_menu.json"
 
@@ -100,8 +102,11 @@ end
 function M.update(delta)
     if menuPending and Orvik.LuaAdapter.IsAlive then
         menuPending = false
-        M.openMenu()
+        -- The login screen comes first; the menu opens when the player goes on.
+        toast.listen()
+        loginScreen.open(M.openMenu)
     end
+    toast.update(delta)
     elapsed = elapsed + delta
     ticker.update(delta)
     for i, t in ipairs(tiles) do
