@@ -295,6 +295,9 @@ public sealed class PbModuleTests : IDisposable
             assert(pb.decode('orvik.sample.Container', '\26\2\8\1').items == nil)
             assert(pb.load(SAMPLE))
             assert(#pb.encode('orvik.sample.Container', { items = { { id = 1 } } }) == 4)
+            pb.clear('orvik.sample.Item', 'name')
+            assert(pb.field('orvik.sample.Item', 'name') == nil and pb.field('orvik.sample.Item', 'id') == 'id')
+            assert(pb.decode('orvik.sample.Item', '\8\1\18\1x').name == nil)
             pb.clear()
             assert(pb.type('orvik.sample.Container') == nil and pb.types()() == nil)
             """);
