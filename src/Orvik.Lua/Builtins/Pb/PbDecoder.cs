@@ -335,7 +335,8 @@ internal static class PbDecoder
         bool arrays = scalars || state.DecodeDefaultArray;
         // Default sub-messages go one level deep, so that a type containing itself stays finite.
         bool messages = state.DecodeDefaultMessage && depth <= MaxDepth;
-        if (scalars || arrays || messages)
+        ulong mask = type.DefaultableMask;
+        if ((scalars || arrays || messages) && !(fresh && (seen & mask) == mask && mask != ulong.MaxValue))
         {
             foreach (PbField f in type.Fields)
             {

@@ -123,15 +123,15 @@ internal static class PbModule
     /// The bytes of a data argument: a string, a <c>pb.slice</c> (its unread bytes in the current view), a
     /// <c>pb.buffer</c> (its contents), or nil (no bytes). Pushes one value that keeps the bytes alive for the call.
     /// </summary>
-    public static ReadOnlySpan<byte> DataArgument(IntPtr l, int index, string operation)
+    public static ReadOnlySpan<byte> DataArgument(IntPtr l, int index, string operation, PbType type)
     {
-        int type = BuiltinNative.Type(l, index);
-        if (type == BuiltinNative.TString)
+        int kind = BuiltinNative.Type(l, index);
+        if (kind == BuiltinNative.TString)
         {
             BuiltinNative.PushValue(l, index);
             return BuiltinNative.ToSpan(l, index);
         }
-        if (type is BuiltinNative.TNil or BuiltinNative.TNone)
+        if (kind is BuiltinNative.TNil or BuiltinNative.TNone)
         {
             BuiltinNative.PushNil(l);
             return default;
@@ -145,7 +145,7 @@ internal static class PbModule
             BuiltinNative.PushValue(l, index);
             return buffer.Written;
         }
-        throw new LuaBuiltinException($"Failed to {operation}: argument {index} must be a string, a slice or a buffer, got a {BuiltinNative.TypeName(type)}.");
+        throw new LuaBuiltinException($"Failed to {operation} '{type.FullName}': argument {index} must be a string, a slice or a buffer, got a {BuiltinNative.TypeName(kind)}.");
     }
 
     private static int Load(IntPtr l)
@@ -222,7 +222,7 @@ internal static class PbModule
         PbState state = PbState.Of(l);
         PbType type = TypeArgument(l, state, 1, "decode");
         BuiltinNative.SetTop(l, Math.Max(BuiltinNative.GetTop(l), 3));
-        ReadOnlySpan<byte> data = DataArgument(l, 2, $"decode '{type.FullName}'");
+        ReadOnlySpan<byte> data = DataArgument(l, 2, "decode", type);
         return DecodeInto(l, state, type, data, 3);
     }
 
@@ -254,7 +254,7 @@ internal static class PbModule
         PbState state = PbState.Of(l);
         PbType type = TypeArgument(l, state, 2, "unpack");
         int args = BuiltinNative.GetTop(l);
-        ReadOnlySpan<byte> data = DataArgument(l, 1, $"unpack '{type.FullName}'");
+        ReadOnlySpan<byte> data = DataArgument(l, 1, "unpack", type);
         BuiltinNative.CreateTable(l, 0, type.Fields.Length);
         int table = BuiltinNative.GetTop(l);
         PbDecoder.Decode(l, state, type, data, table, true);

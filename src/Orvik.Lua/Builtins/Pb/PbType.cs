@@ -50,6 +50,12 @@ internal sealed class PbType
 
     public int DefaultsRef { get; set; }
 
+    /// <summary>
+    /// Declaration indices (bits) of the fields that can get a default on decode; decode skips the default pass when
+    /// it has seen all of them. Without the first 64 fields only, the pass always runs.
+    /// </summary>
+    public ulong DefaultableMask => _tables.DefaultableMask;
+
     public PbField? FieldByNumber(int number) => _tables.ByNumberLookup(number);
 
     public PbField? FieldByName(ReadOnlySpan<byte> name) =>
@@ -103,7 +109,17 @@ internal sealed class PbType
                 }
                 ByName[field.NameUtf8] = field;
             }
+            DefaultableMask = fields.Length > 64 ? ulong.MaxValue : 0;
+            for (int i = 0; i < fields.Length && i < 64; i++)
+            {
+                if (fields[i].HasDefault || fields[i].Repeated || fields[i].IsMessage)
+                {
+                    DefaultableMask |= 1UL << i;
+                }
+            }
         }
+
+        public ulong DefaultableMask { get; }
 
         public PbField[] Fields { get; }
 
