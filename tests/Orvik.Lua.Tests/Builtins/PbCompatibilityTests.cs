@@ -240,6 +240,11 @@ public sealed class PbCompatibilityTests : IDisposable
             pb.encode_hook('orvik.sample.Color', function(v) return v == 'SKY' and 'BLUE' or nil end)
             local back = pb.decode('orvik.sample.Container', pb.encode('orvik.sample.Container', { items = { { id = 4 } }, colors = { 'SKY', 'RED' } }))
             assert(back.items[1].id == 40 and back.colors[1] == 'BLUE' and back.colors[2] == 'RED')
+            -- A hook that grows the map being encoded: the entries there when encoding began are written.
+            local m = { by_id = { [1] = { id = 1 }, [2] = { id = 2 } } }
+            pb.encode_hook('orvik.sample.Item', function(t) for i = 1, 64 do m.by_id[t.id * 100 + i] = { id = 0 } end end)
+            local grown = pb.decode('orvik.sample.Container', pb.encode('orvik.sample.Container', m))
+            assert(grown.by_id[1].id == 1 and grown.by_id[2].id == 2 and grown.by_id[101] == nil)
             pb.option('disable_enchooks')
             """);
     }

@@ -161,33 +161,71 @@ internal static class PbEncoder
         {
             return;
         }
+        // lua_next raises when the table changes under it. Lua code can run inside the loop only through a nested
+        // message (hooks, or a finalizer run by an allocation) or an enum hook: then the keys are copied first.
+        if (valueType != null || (state.EncodeHooks && value.Kind == FieldKind.Enum))
+        {
+            BuiltinNative.CreateTable(l, 8, 0);
+            int keys = BuiltinNative.GetTop(l);
+            long n = 0;
+            BuiltinNative.PushNil(l);
+            while (BuiltinNative.Next(l, v) != 0)
+            {
+                BuiltinNative.Pop(l, 1);
+                BuiltinNative.PushValue(l, -1);
+                BuiltinNative.RawSetI(l, keys, ++n);
+            }
+            for (long i = 1; i <= n; i++)
+            {
+                BuiltinNative.RawGetI(l, keys, i);
+                BuiltinNative.PushValue(l, -1);
+                if (BuiltinNative.RawGet(l, v) == BuiltinNative.TNil)
+                {
+                    // Removed by a hook meanwhile.
+                    BuiltinNative.Pop(l, 2);
+                    continue;
+                }
+                Entry(l, state, names, f, key, value, valueType, w, depth);
+                BuiltinNative.Pop(l, 2);
+            }
+            BuiltinNative.Pop(l, 1);
+            return;
+        }
         BuiltinNative.PushNil(l);
         while (BuiltinNative.Next(l, v) != 0)
         {
-            int top = BuiltinNative.GetTop(l);
-            w.Tag(f.Number, WireReader.WireLength);
-            int mark = w.BeginLength();
-            Scalar(l, state, key, top - 1, w, 1, false);
-            if (valueType != null)
-            {
-                int type = BuiltinNative.Type(l, top);
-                if (type != BuiltinNative.TTable)
-                {
-                    throw Fail(f, $"expects table values, got a {BuiltinNative.TypeName(type)}");
-                }
-                w.Tag(2, WireReader.WireLength);
-                int inner = w.BeginLength();
-                Message(l, state, names, valueType, top, w, depth + 1);
-                w.EndLength(inner);
-            }
-            else
-            {
-                Scalar(l, state, value, top, w, 2, false);
-            }
-            w.EndLength(mark);
-            BuiltinNative.SetTop(l, top - 1);
+            Entry(l, state, names, f, key, value, null, w, depth);
+            BuiltinNative.Pop(l, 1);
         }
     }
+
+    // One map entry from the key and value on top of the stack; leaves both there.
+    private static void Entry(IntPtr l, PbState state, int names, PbField f, PbField key, PbField value, PbType? valueType, WireWriter w, int depth)
+    {
+        int top = BuiltinNative.GetTop(l);
+        w.Tag(f.Number, WireReader.WireLength);
+        int mark = w.BeginLength();
+        Scalar(l, state, key, top - 1, w, 1, false);
+        if (valueType != null)
+        {
+            int type = BuiltinNative.Type(l, top);
+            if (type != BuiltinNative.TTable)
+            {
+                throw Fail(f, $"expects table values, got a {BuiltinNative.TypeName(type)}");
+            }
+            w.Tag(2, WireReader.WireLength);
+            int inner = w.BeginLength();
+            Message(l, state, names, valueType, top, w, depth + 1);
+            w.EndLength(inner);
+        }
+        else
+        {
+            Scalar(l, state, value, top, w, 2, false);
+        }
+        w.EndLength(mark);
+        BuiltinNative.SetTop(l, top);
+    }
+
     /// <summary>Writes one scalar; <paramref name="tagNumber"/> 0 writes the bare value (packed runs).</summary>
     private static void Scalar(IntPtr l, PbState state, PbField f, int v, WireWriter w, int tagNumber, bool skipZero)
     {
