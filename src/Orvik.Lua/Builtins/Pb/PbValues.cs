@@ -98,7 +98,8 @@ internal static class PbValues
             i += 2;
             style = NumberStyles.AllowHexSpecifier;
         }
-        if (i >= text.Length || !ulong.TryParse(text[i..], style, CultureInfo.InvariantCulture, out ulong magnitude))
+        if (i >= text.Length || !ulong.TryParse(text[i..], style, CultureInfo.InvariantCulture, out ulong magnitude)
+            || (negative && magnitude > 1UL << 63))
         {
             return false;
         }
