@@ -14,6 +14,7 @@ public sealed class PbSharedStateTests
     public void AnotherLuaStateUsesTheLastLoadedTypes()
     {
         using BuiltinLua loader = PbFixture.NewLua();
+        loader.Run("pb.hook('orvik.sample.Item', print); pb.defaults('*map', {})");
         using var user = new BuiltinLua();
         user.Run("""
             pb, unsafe = require 'pb', require 'pb.unsafe'
@@ -21,6 +22,8 @@ public sealed class PbSharedStateTests
             assert(unsafe.use('global') == true)
             assert(pb.decode('orvik.sample.Item', pb.encode('orvik.sample.Item', { id = 3, name = 'x' })).name == 'x')
             assert(not pcall(pb.hook, 'orvik.sample.Item', print), 'hooks stay with the Lua state that owns them')
+            assert(pb.hook('orvik.sample.Item') == nil and pb.defaults('*map') == nil)
+            assert(pb.defaults('orvik.sample.Item').id == 0)
             assert(unsafe.use('local') == true and pb.type('orvik.sample.Item') == nil)
             assert(not pcall(unsafe.use, 'elsewhere'))
             """);

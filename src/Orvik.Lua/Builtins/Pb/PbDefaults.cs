@@ -12,6 +12,12 @@ internal static class PbDefaults
     /// </summary>
     public static void Push(IntPtr l, PbState state, PbType type, bool asMetatable)
     {
+        if (!state.OwnsRefs(l))
+        {
+            // A state shared from another Lua state: its kept table lives in that state's registry.
+            Build(l, state, type);
+            return;
+        }
         if (type.DefaultsRef != 0 && BuiltinNative.RawGetI(l, BuiltinNative.RegistryIndex, type.DefaultsRef) == BuiltinNative.TTable)
         {
             if (asMetatable)

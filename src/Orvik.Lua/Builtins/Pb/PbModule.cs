@@ -436,7 +436,7 @@ internal static class PbModule
             int old = map ? state.MapMetaRef : state.ArrayMetaRef;
             if (!set)
             {
-                PushRef(l, old);
+                PushRef(l, state.OwnsRefs(l) ? old : 0);
                 return 1;
             }
             int replaced = SwapRef(l, old, 2);
@@ -515,7 +515,7 @@ internal static class PbModule
         int current = e?.EncodeHookRef ?? (encode ? type!.EncodeHookRef : type!.DecodeHookRef);
         if (BuiltinNative.GetTop(l) < 2)
         {
-            PushRef(l, current);
+            PushRef(l, state.OwnsRefs(l) ? current : 0);
             return 1;
         }
         if (BuiltinNative.Type(l, 2) is not (BuiltinNative.TFunction or BuiltinNative.TNil))
