@@ -111,6 +111,11 @@ public sealed class PbCompatibilityTests : IDisposable
                 f.MessageType.Add(new DescriptorProto { Name = "A", ExtensionRange = { new DescriptorProto.Types.ExtensionRange { Start = 10, End = 20 } } });
                 f.Extension.Add(new FieldDescriptorProto(Field("", 10, Kind.Int32)) { Extendee = ".t.A" });
             }), "has no name" },
+        { "nameless enum value", Schema(f =>
+            {
+                f.MessageType.Add(new DescriptorProto { Name = "A" });
+                f.EnumType.Add(new EnumDescriptorProto { Name = "E", Value = { new EnumValueDescriptorProto { Name = "", Number = 1 } } });
+            }), "a value of enum 'E' has no name" },
         { "map entry without value", Schema(f => f.MessageType.Add(new DescriptorProto
             {
                 Name = "A", Field = { Field("m", 1, Kind.Message, ".t.A.E", Label.Repeated) },

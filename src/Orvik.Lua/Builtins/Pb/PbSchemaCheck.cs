@@ -15,6 +15,8 @@ internal static class PbSchemaCheck
 
     private const int SetFile = 1;
     private const int FileMessage = 4;
+    private const int FileEnum = 5;
+    private const int MessageEnum = 4;
     private const int FileExtension = 7;
     private const int MessageField = 2;
     private const int MessageNested = 3;
@@ -42,6 +44,10 @@ internal static class PbSchemaCheck
             for (int e = 0; e < file.Extension.Count; e++)
             {
                 CheckExtension(bytes, file.Extension[e], [SetFile, f, FileExtension, e]);
+            }
+            for (int e = 0; e < file.EnumType.Count; e++)
+            {
+                CheckEnum(bytes, file.EnumType[e], [SetFile, f, FileEnum, e]);
             }
         }
         return set;
@@ -90,6 +96,18 @@ internal static class PbSchemaCheck
         for (int i = 0; i < message.Extension.Count; i++)
         {
             CheckExtension(bytes, message.Extension[i], [.. path, MessageExtension, i]);
+        }
+        for (int i = 0; i < message.EnumType.Count; i++)
+        {
+            CheckEnum(bytes, message.EnumType[i], [.. path, MessageEnum, i]);
+        }
+    }
+
+    private static void CheckEnum(ReadOnlySpan<byte> bytes, EnumDescriptorProto e, int[] path)
+    {
+        if (e.Name.Length == 0 || e.Value.Any(v => v.Name.Length == 0))
+        {
+            throw Fail(bytes, path, e.Name.Length == 0 ? "an enum has no name" : $"a value of enum '{e.Name}' has no name");
         }
     }
 
