@@ -24,18 +24,7 @@ public class GridScrollBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new GameEngine(new EngineOptions { ScreenWidth = 720, ScreenHeight = 1280 });
-        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-        var so = new SceneObject("Grid");
-        var rect = so.AddComponent<UIRect>();
-        rect.SetParent(canvas.UIRect, worldPositionStays: false);
-        rect.SizeDelta = new Vector2(700, 1200);
-        var scroller = so.AddComponent<Scroller>();
-        scroller.Snap = false;
-        _grid = so.AddComponent<GridView>();
-        _grid.Scroller = scroller;
-        _grid.StartAxisCellCount = 5;
-        _grid.CellSize = new Vector2(130, 160);
+        (_engine, _grid) = Build();
         _grid.ReuseCellMarginCount = 1;
         _grid.UpdateCell = (cell, table, index) => _drawn += index;
         _grid.ReloadData(Items, false);
@@ -44,6 +33,24 @@ public class GridScrollBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => _engine.Dispose();
+
+    /// <summary>A 700 × 1200 grid of five 130 × 160 columns on a canvas, on a fresh engine.</summary>
+    internal static (GameEngine Engine, GridView Grid) Build()
+    {
+        var engine = new GameEngine(new EngineOptions { ScreenWidth = 720, ScreenHeight = 1280 });
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var so = new SceneObject("Grid");
+        var rect = so.AddComponent<UIRect>();
+        rect.SetParent(canvas.UIRect, worldPositionStays: false);
+        rect.SizeDelta = new Vector2(700, 1200);
+        var scroller = so.AddComponent<Scroller>();
+        scroller.Snap = false;
+        var grid = so.AddComponent<GridView>();
+        grid.Scroller = scroller;
+        grid.StartAxisCellCount = 5;
+        grid.CellSize = new Vector2(130, 160);
+        return (engine, grid);
+    }
 
     [Benchmark(Description = "scroll step (list only)")]
     public int ScrollStep()
@@ -81,16 +88,7 @@ public class GridReloadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new GameEngine(new EngineOptions { ScreenWidth = 720, ScreenHeight = 1280 });
-        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-        var so = new SceneObject("Grid");
-        var rect = so.AddComponent<UIRect>();
-        rect.SetParent(canvas.UIRect, worldPositionStays: false);
-        rect.SizeDelta = new Vector2(700, 1200);
-        _grid = so.AddComponent<GridView>();
-        _grid.Scroller = so.AddComponent<Scroller>();
-        _grid.StartAxisCellCount = 5;
-        _grid.CellSize = new Vector2(130, 160);
+        (_engine, _grid) = GridScrollBenchmarks.Build();
         _grid.UpdateCell = (cell, table, index) => { };
         _grid.ReloadData(10, false);
     }

@@ -251,44 +251,36 @@ public abstract class Tween
     /// <summary>Runs a callback; one that throws is logged and kills the tween, so one bad script never stops the others.</summary>
     protected void Invoke(Action? action, string what)
     {
-        if (action is null)
-        {
-            return;
-        }
         try
         {
-            action();
+            action?.Invoke();
         }
         catch (Exception e)
         {
-            Log.Error($"Failed to run the {what} callback of a tween{TargetText}: {e.Message}");
-            if (IsActive)
-            {
-                IsActive = false;
-                ClearCallbacks();
-            }
+            Fail(what, e);
         }
     }
 
     /// <summary>The same for a callback with an argument.</summary>
     protected void Invoke<TArg>(Action<TArg>? action, TArg arg, string what)
     {
-        if (action is null)
-        {
-            return;
-        }
         try
         {
-            action(arg);
+            action?.Invoke(arg);
         }
         catch (Exception e)
         {
-            Log.Error($"Failed to run the {what} callback of a tween{TargetText}: {e.Message}");
-            if (IsActive)
-            {
-                IsActive = false;
-                ClearCallbacks();
-            }
+            Fail(what, e);
+        }
+    }
+
+    private void Fail(string what, Exception e)
+    {
+        Log.Error($"Failed to run the {what} callback of a tween{TargetText}: {e.Message}");
+        if (IsActive)
+        {
+            IsActive = false;
+            ClearCallbacks();
         }
     }
 
