@@ -1,11 +1,13 @@
 using System.Collections;
+using System.Diagnostics;
 using Orvik.Engine;
 
 namespace Orvik;
 
 /// <summary>
 /// Carries work from socket and SDK threads to the main thread: any thread enqueues, every frame each
-/// dispatcher component drains the one type-wide queue in enqueue order. The first scene carries one.
+/// dispatcher component drains the one type-wide queue in enqueue order, for at most
+/// <see cref="DrainBudget"/>; what is left waits, in order, for the next frame. The first scene carries one.
 /// </summary>
 public sealed class MainThreadDispatcher : Behaviour
 {
@@ -13,6 +15,26 @@ public sealed class MainThreadDispatcher : Behaviour
     // running action join the same drain and worker threads wait for the drain to end.
     private static readonly Queue<Entry> _executionQueue = new();
     private static MainThreadDispatcher? _instance;
+    private static long _budgetTicks = ToTicks(TimeSpan.FromMilliseconds(4));
+    private static Func<long> _clock = Stopwatch.GetTimestamp;
+
+    /// <summary>
+    /// Longest time one drain runs actions (default 4 ms). The drain stops after the action that used it up,
+    /// so at least one action runs per drain, and the rest stay queued in order for the next frame.
+    /// <see cref="Timeout.InfiniteTimeSpan"/> drains everything every frame.
+    /// </summary>
+    public static TimeSpan DrainBudget
+    {
+        get => _budgetTicks == long.MaxValue ? Timeout.InfiniteTimeSpan : TimeSpan.FromSeconds((double)_budgetTicks / Stopwatch.Frequency);
+        set => _budgetTicks = value == Timeout.InfiniteTimeSpan ? long.MaxValue : ToTicks(value);
+    }
+
+    /// <summary>The drain's clock in <see cref="Stopwatch"/> ticks; tests put a clock of their own here.</summary>
+    internal static Func<long> Clock
+    {
+        get => _clock;
+        set => _clock = value ?? Stopwatch.GetTimestamp;
+    }
 
     /// <summary>True when a dispatcher component exists and has not been destroyed.</summary>
     public static bool Exists()
@@ -59,9 +81,23 @@ public sealed class MainThreadDispatcher : Behaviour
     {
         lock (_executionQueue)
         {
-            while (_executionQueue.Count > 0)
+            if (_executionQueue.Count == 0)
+                return;
+            var clock = _clock;
+            var budget = _budgetTicks;
+            var start = clock();
+            do
+            {
                 _executionQueue.Dequeue().Run(drainer);
+            }
+            while (_executionQueue.Count > 0 && (budget == long.MaxValue || clock() - start < budget));
         }
+    }
+
+    private static long ToTicks(TimeSpan span)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(span, TimeSpan.Zero);
+        return (long)(span.TotalSeconds * Stopwatch.Frequency);
     }
 
     /// <summary>Number of queued actions (diagnostics and tests).</summary>
@@ -80,6 +116,8 @@ public sealed class MainThreadDispatcher : Behaviour
         lock (_executionQueue)
             _executionQueue.Clear();
         _instance = null;
+        DrainBudget = TimeSpan.FromMilliseconds(4);
+        _clock = Stopwatch.GetTimestamp;
     }
 
     // A plain action runs exactly as a one-step task would: at once, with an error logged and the drain
