@@ -54,14 +54,21 @@ public sealed class MainThreadDispatcher : Behaviour
     public void Enqueue(IEnumerator action)
     {
         lock (_executionQueue)
-            _executionQueue.Enqueue(new Entry(this, null, action));
+            _executionQueue.Enqueue(new Entry(this, null, action, null));
     }
 
     /// <summary>Queues an action that runs on the main thread in the next drain.</summary>
     public void Enqueue(Action action)
     {
         lock (_executionQueue)
-            _executionQueue.Enqueue(new Entry(this, action, null));
+            _executionQueue.Enqueue(new Entry(this, action, null, null));
+    }
+
+    /// <summary>Queues work that may take several drains; see <see cref="IDispatchedBatch"/>.</summary>
+    internal void Enqueue(IDispatchedBatch batch)
+    {
+        lock (_executionQueue)
+            _executionQueue.Enqueue(new Entry(this, null, null, batch));
     }
 
     protected override void Awake()
@@ -83,14 +90,23 @@ public sealed class MainThreadDispatcher : Behaviour
         {
             if (_executionQueue.Count == 0)
                 return;
-            var clock = _clock;
-            var budget = _budgetTicks;
-            var start = clock();
+            var deadline = new DrainDeadline(_clock, _clock(), _budgetTicks);
             do
             {
-                _executionQueue.Dequeue().Run(drainer);
+                var entry = _executionQueue.Peek();
+                if (entry.Batch != null)
+                {
+                    if (!entry.RunBatch(ref deadline))
+                        return;
+                    _executionQueue.Dequeue();
+                }
+                else
+                {
+                    _executionQueue.Dequeue();
+                    entry.Run(drainer);
+                }
             }
-            while (_executionQueue.Count > 0 && (budget == long.MaxValue || clock() - start < budget));
+            while (_executionQueue.Count > 0 && !deadline.Passed);
         }
     }
 
@@ -122,8 +138,22 @@ public sealed class MainThreadDispatcher : Behaviour
 
     // A plain action runs exactly as a one-step task would: at once, with an error logged and the drain
     // going on. Keeping it out of a task object saves two allocations per network message.
-    private readonly record struct Entry(MainThreadDispatcher Owner, Action? Action, IEnumerator? Task)
+    private readonly record struct Entry(MainThreadDispatcher Owner, Action? Action, IEnumerator? Task, IDispatchedBatch? Batch)
     {
+        /// <summary>True when the batch has finished (or failed); false leaves it at the head for the next drain.</summary>
+        public bool RunBatch(ref DrainDeadline deadline)
+        {
+            try
+            {
+                return Batch!.Run(ref deadline);
+            }
+            catch (Exception e)
+            {
+                Log.Error("Failed to run a dispatched action.", e);
+                return true;
+            }
+        }
+
         public void Run(MainThreadDispatcher? drainer)
         {
             if (Task != null)

@@ -16,14 +16,22 @@ public sealed partial class TcpClient
         // a header alone cannot make the session reserve megabytes.
         private const int ReserveAtOnce = 0x10000;
 
+        // Receives go into pooled buffers of this size; a buffer whose bytes messages point to leaves with them.
+        private const int ReceiveSize = 0xFFFF;
+
+        // Batches in flight that a connection keeps for reuse; a longer backlog allocates the rest.
+        private const int MaxKeptBatches = 64;
+
         private readonly TcpClient _session;
-        private readonly byte[] _recvBuffer = new byte[0xFFFF];
         private readonly byte[] _header = new byte[MsgHeader.Len];
         private readonly MsgHeader _msgHeaderInfo = new();
         private int _headerFilled;
         private byte[]? _body;
         private int _bodyFilled;
-        private Delivery?[] _ring = new Delivery?[64];
+        private byte[]? _chunk;
+        private bool _chunkReferenced;
+        private InboundBatch? _batch;
+        private InboundBatch?[] _ring = new InboundBatch?[4];
         private long _produced;
         private long _delivered;
 
@@ -78,7 +86,6 @@ public sealed partial class TcpClient
         private void Receive()
         {
             var args = new SocketAsyncEventArgs();
-            args.SetBuffer(_recvBuffer, 0, _recvBuffer.Length);
             args.Completed += OnReceiveCompleted;
             StartReceive(args);
         }
@@ -87,16 +94,19 @@ public sealed partial class TcpClient
         {
             try
             {
+                args.SetBuffer(_chunk ??= ArrayPool<byte>.Shared.Rent(ReceiveSize), 0, ReceiveSize);
                 // Completions that finish synchronously loop here instead of recursing.
                 while (!Socket!.ReceiveAsync(args))
                 {
                     if (!ProcessReceive(args))
                         return;
+                    args.SetBuffer(_chunk ??= ArrayPool<byte>.Shared.Rent(ReceiveSize), 0, ReceiveSize);
                 }
             }
             catch (Exception e)
             {
                 args.Dispose();
+                DropPartialMessage();
                 if (IsOpen)
                     _session.HandleError(e, this);
             }
@@ -125,7 +135,7 @@ public sealed partial class TcpClient
                 var n = args.BytesTransferred;
                 if (n == 0)
                     throw new SocketException((int)SocketError.ConnectionReset, "server closed");
-                ProcessMsg(_recvBuffer, 0, n);
+                ProcessChunk(n);
                 Interlocked.Add(ref _session._bytesReceived, n);
                 return true;
             }
@@ -138,7 +148,47 @@ public sealed partial class TcpClient
             }
         }
 
-        public void ProcessMsg(byte[] buffer, int offset, int len)
+        /// <summary>Reassembles bytes as a receive would have put them into its buffer (benchmarks and tests).</summary>
+        public void ProcessBytes(ReadOnlySpan<byte> bytes)
+        {
+            while (!bytes.IsEmpty)
+            {
+                var n = Math.Min(bytes.Length, ReceiveSize);
+                bytes[..n].CopyTo(_chunk ??= ArrayPool<byte>.Shared.Rent(ReceiveSize));
+                ProcessChunk(n);
+                bytes = bytes[n..];
+            }
+        }
+
+        /// <summary>Reassembles the first <paramref name="n"/> bytes of the receive buffer and queues their messages.</summary>
+        private void ProcessChunk(int n)
+        {
+            var chunk = _chunk!;
+            _batch = RentBatch();
+            _chunkReferenced = false;
+            try
+            {
+                ProcessMsg(chunk, 0, n);
+            }
+            finally
+            {
+                // Messages complete before a failure are still delivered, ahead of the error report.
+                var batch = _batch;
+                _batch = null;
+                if (_chunkReferenced)
+                {
+                    batch.KeepChunk(chunk);
+                    _chunk = null;
+                }
+                if (batch.Count > 0)
+                {
+                    _produced++;
+                    MainThreadDispatcher.Instance().Enqueue(batch);
+                }
+            }
+        }
+
+        private void ProcessMsg(byte[] buffer, int offset, int len)
         {
             while (len > 0)
             {
@@ -189,6 +239,16 @@ public sealed partial class TcpClient
         private void ProcessMsgBody(byte[] buffer, ref int offset, ref int len)
         {
             var msglen = _msgHeaderInfo.Msglen;
+            if (_bodyFilled == 0 && len >= msglen)
+            {
+                // The whole body is in this receive: it is delivered from the receive's buffer, uncopied.
+                DispatchMsg(buffer, offset, pooled: false);
+                _chunkReferenced |= !_msgHeaderInfo.Msgziped;
+                offset += msglen;
+                len -= msglen;
+                _msgHeaderInfo.Msgid = -1;
+                return;
+            }
             var k = Math.Min(msglen - _bodyFilled, len);
             if (k > 0)
             {
@@ -202,7 +262,9 @@ public sealed partial class TcpClient
             }
             if (_bodyFilled == msglen)
             {
-                DispatchMsg();
+                var body = _body ?? ArrayPool<byte>.EmptyArray;
+                _body = null;
+                DispatchMsg(body, 0, pooled: true);
                 _msgHeaderInfo.Msgid = -1;
             }
         }
@@ -223,81 +285,71 @@ public sealed partial class TcpClient
             return body;
         }
 
-        private void DispatchMsg()
+        private void DispatchMsg(byte[] buffer, int offset, bool pooled)
         {
             var id = _msgHeaderInfo.Msgid;
             var length = _msgHeaderInfo.Msglen;
             var index = _msgHeaderInfo.Index;
-            var body = _body ?? ArrayPool<byte>.EmptyArray;
-            _body = null;
             if (_msgHeaderInfo.Msgziped)
             {
                 byte[] plain;
                 try
                 {
-                    plain = ZipUtil.UnGZipBytes(body, 0, length, _session.MaxUnzippedLength);
+                    plain = ZipUtil.UnGZipBytes(buffer, offset, length, _session.MaxUnzippedLength);
                 }
                 finally
                 {
-                    ArrayPool<byte>.Shared.Return(body);
+                    if (pooled)
+                        ArrayPool<byte>.Shared.Return(buffer);
                 }
-                Deliver(id, plain.Length, plain, index, false);
+                _batch!.Add(id, plain, 0, plain.Length, index, false);
             }
             else
             {
-                Deliver(id, length, body, index, true);
+                _batch!.Add(id, buffer, offset, length, index, pooled);
             }
-        }
-
-        private void Deliver(int id, int len, byte[] msg, ushort index, bool isInPool)
-        {
-            var delivery = RentDelivery();
-            delivery.Set(id, len, msg, index, isInPool);
-            MainThreadDispatcher.Instance().Enqueue(delivery.Run);
         }
 
         /// <summary>
-        /// A delivery object for the next message. They are kept in a ring in arrival order and reused once the
-        /// main thread has run them; messages run in order, so the one <see cref="_produced"/> − ring length
-        /// back is free exactly when fewer than a ring's worth are in flight.
+        /// A batch for the next receive. Batches are kept in a ring in arrival order and reused once the main
+        /// thread has run them; they run in order, so the one a ring's length back is free exactly when fewer
+        /// than a ring's worth are in flight.
         /// </summary>
-        private Delivery RentDelivery()
+        private InboundBatch RentBatch()
         {
-            var seq = _produced++;
-            var inFlight = seq - Volatile.Read(ref _delivered);
+            // Only a batch that is queued takes its sequence number; an empty one is simply used again.
+            var seq = _produced;
             var ring = _ring;
-            if (inFlight >= ring.Length)
+            if (seq - Volatile.Read(ref _delivered) >= ring.Length)
             {
-                if (ring.Length >= MaxKeptDeliveries)
-                    return new Delivery(this);
+                if (ring.Length >= MaxKeptBatches)
+                    return new InboundBatch(this);
                 ring = GrowRing(seq);
             }
-            var slot = (int)(seq % ring.Length);
-            return ring[slot] ??= new Delivery(this);
+            return ring[seq & (ring.Length - 1)] ??= new InboundBatch(this);
         }
 
-        private Delivery?[] GrowRing(long seq)
+        private InboundBatch?[] GrowRing(long seq)
         {
-            // Every object of the full ring is in flight; each keeps its sequence number's place in the larger ring.
+            // Every batch of the full ring is in flight; each keeps its sequence number's place in the larger ring.
             var old = _ring;
-            var ring = new Delivery?[old.Length * 2];
-            for (var s = seq - old.Length; s < seq; s++)
-            {
-                if (s >= 0)
-                    ring[s % ring.Length] = old[s % old.Length];
-            }
+            var ring = new InboundBatch?[old.Length * 2];
+            for (var s = Math.Max(0, seq - old.Length); s < seq; s++)
+                ring[s & (ring.Length - 1)] = old[s & (old.Length - 1)];
             _ring = ring;
             return ring;
         }
 
+        /// <summary>Called once for every queued batch, after it has run.</summary>
+        public void BatchDone() => Volatile.Write(ref _delivered, _delivered + 1);
+
         /// <summary>Called on the main thread for each message of this connection, in arrival order.</summary>
-        public void Handle(int id, int len, byte[] msg, ushort index)
+        public void Handle(int id, ReadOnlySpan<byte> body, ushort index)
         {
-            Volatile.Write(ref _delivered, _delivered + 1);
             // Messages of a connection that a newer Connect replaced belong to no session the scripts know.
             if (!IsCurrent)
                 return;
-            _session.MsgHanderFunc?.CallCustomTcpCallback(id, len, msg, index);
+            _session.MsgHanderFunc?.CallCustomTcpCallback(id, body, index);
             if (index != 0)
                 LastMsgIndex = index;
         }
@@ -309,6 +361,10 @@ public sealed partial class TcpClient
             _body = null;
             if (body != null)
                 ArrayPool<byte>.Shared.Return(body);
+            var chunk = _chunk;
+            _chunk = null;
+            if (chunk != null)
+                ArrayPool<byte>.Shared.Return(chunk);
         }
     }
 }

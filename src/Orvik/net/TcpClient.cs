@@ -15,8 +15,8 @@ public sealed partial class TcpClient : IDisposable
     /// <summary>Default upper bound of an inbound body, on the wire and after decompression.</summary>
     public const int DefaultMaxBodyLength = 16 * 1024 * 1024;
 
-    /// <summary>Most delivery objects one connection keeps for reuse; a larger burst allocates the rest.</summary>
-    internal const int MaxKeptDeliveries = 4096;
+    // Send operations kept for reuse; a larger burst of sends allocates the rest.
+    private const int MaxKeptSends = 1024;
 
     private Socket? _socket;
     private Connection? _connection;
@@ -201,7 +201,7 @@ public sealed partial class TcpClient : IDisposable
     {
         if (_connection == null)
             Volatile.Write(ref _connection, new Connection(this, null));
-        _connection.ProcessMsg(buffer, offset, len);
+        _connection.ProcessBytes(buffer.AsSpan(offset, len));
     }
 
     /// <summary>
@@ -233,49 +233,6 @@ public sealed partial class TcpClient : IDisposable
         catch (Exception dispatchError)
         {
             Log.Error($"Failed to report a session error: {dispatchError.Message} Error: {text}");
-        }
-    }
-
-    /// <summary>One inbound message on its way to the main thread; its connection reuses it once it has run.</summary>
-    private sealed class Delivery
-    {
-        private readonly Connection _connection;
-        private int _id;
-        private int _len;
-        private byte[] _msg = null!;
-        private ushort _index;
-        private bool _isInPool;
-
-        public Delivery(Connection connection)
-        {
-            _connection = connection;
-            Run = Deliver;
-        }
-
-        public Action Run { get; }
-
-        public void Set(int id, int len, byte[] msg, ushort index, bool isInPool)
-        {
-            _id = id;
-            _len = len;
-            _msg = msg;
-            _index = index;
-            _isInPool = isInPool;
-        }
-
-        private void Deliver()
-        {
-            var (id, len, msg, index, isInPool) = (_id, _len, _msg, _index, _isInPool);
-            _msg = null!;
-            try
-            {
-                _connection.Handle(id, len, msg, index);
-            }
-            finally
-            {
-                if (isInPool)
-                    ArrayPool<byte>.Shared.Return(msg);
-            }
         }
     }
 
@@ -342,7 +299,7 @@ public sealed partial class TcpClient : IDisposable
             lock (Free)
             {
                 // Bounded like the deliveries: a burst of sends must not pin its peak forever.
-                if (Free.Count < MaxKeptDeliveries)
+                if (Free.Count < MaxKeptSends)
                     Free.Push(this);
                 else
                     Dispose();
