@@ -470,6 +470,30 @@ public sealed class TcpClientTests : IDisposable
     }
 
     [Fact]
+    public void MessagesOfOneReceive_SpreadOverFramesWhenTheDrainBudgetRunsOut_InOrder()
+    {
+        // Every read of the drain's clock takes 1 ms; a drain may use 3.
+        long now = 0;
+        var ms = System.Diagnostics.Stopwatch.Frequency / 1000;
+        MainThreadDispatcher.Clock = () => now += ms;
+        MainThreadDispatcher.DrainBudget = TimeSpan.FromMilliseconds(3);
+        _h.Lua.DoString("function onMsg(id, len, b, index) got[#got + 1] = id end");
+        _client.MsgHanderFunc!.Dispose();
+        _client.MsgHanderFunc = _h.Function("onMsg");
+        byte[] blob = [.. Enumerable.Range(1, 100).SelectMany(i => LoopbackPeer.FrameBytes((ushort)i, Ascii("m")))];
+        _client.ProcessMsg(blob, 0, blob.Length);
+        var marker = 0L;
+        MainThreadDispatcher.Instance().Enqueue(() => marker = Count("got"));
+
+        _h.Step();
+        var first = Count("got");
+        Assert.InRange(first, 1, 99);
+        _h.StepUntil(() => marker != 0, "the action queued after the messages");
+        Assert.Equal(100, marker);
+        Assert.Equal(string.Join("|", Enumerable.Range(1, 100)), Got());
+    }
+
+    [Fact]
     public void WithTheDemoServer_LoginChatPushAndTheBigMessage()
     {
         using var servers = NetHarness.StartServers();
