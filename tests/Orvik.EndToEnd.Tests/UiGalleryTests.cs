@@ -25,9 +25,6 @@ public class UiGalleryTests
         var title = root.Find("Title")!.SceneObject.GetComponent<Text>()!;
         var titleItem = Assert.Single(overlay.Items, i => i.Source == title);
         Assert.Equal(18, titleItem.QuadCount); // "UI gallery": nine letters in bold, drawn twice each
-        var cjk = root.Find("CJK Text")!.SceneObject.GetComponent<Text>()!;
-        Assert.Same(FontLibrary.GetFont("Noto Sans CJK SC"), cjk.Font);
-        Assert.Contains(overlay.Items, i => i.Source == cjk && i.QuadCount >= 10);
 
         // Press the button (at (-250, 170) from the centre of the 960 × 600 reference canvas).
         Click(engine, new Vector2(480 - 250, 300 + 170));
@@ -52,6 +49,18 @@ public class UiGalleryTests
         engine.Step(1f / 60);
         Assert.Equal("Typed: hi", root.Find("Status")!.SceneObject.GetComponent<Text>()!.Value);
         Assert.Empty(log.Errors);
+    }
+
+    [Orvik.TestSupport.InstalledFontFact("Noto Sans CJK SC", "fonts-noto-cjk")]
+    public void GalleryCjkTextDrawsWithTheInstalledCjkFont()
+    {
+        using var engine = new GameEngine(new EngineOptions { ScreenWidth = 960, ScreenHeight = 600 });
+        var root = UiGalleryScene.BuildGallery().Transform;
+        engine.Step(1f / 60);
+
+        var cjk = root.Find("CJK Text")!.SceneObject.GetComponent<Text>()!;
+        Assert.Same(FontLibrary.GetFont("Noto Sans CJK SC"), cjk.Font);
+        Assert.Contains(engine.RenderModel.Overlay!.Items, i => i.Source == cjk && i.QuadCount >= 10);
     }
 
     private static void Click(GameEngine engine, Vector2 screen)
@@ -87,9 +96,10 @@ public class UiGalleryTests
                 (700, 70, "below the scroll view, where its rows are clipped", 27, 38, 49),
                 (560, 475, "first scroll row", 44, 62, 80));
 
-            // Text draws: yellow title glyphs, and white CJK glyphs.
+            // Text draws: yellow title glyphs, and white CJK glyphs where a CJK font is installed.
             Assert.True(Count(image, 400, 545, 160, 35, p => p.R > 200 && p.G > 170 && p.B < 120) > 100, "title glyphs");
-            Assert.True(Count(image, 20, 260, 310, 35, p => p.R > 200 && p.G > 200 && p.B > 200) > 150, "CJK glyphs");
+            if (FontLibrary.IsInstalled("Noto Sans CJK SC"))
+                Assert.True(Count(image, 20, 260, 310, 35, p => p.R > 200 && p.G > 200 && p.B > 200) > 150, "CJK glyphs");
         }
         finally
         {
