@@ -41,6 +41,7 @@ internal static class PlayerRun
 #if DEBUG
         ProfilerHelper.Development = true;
 #endif
+        using var signals = new QuitSignals();
         RaylibWindow? window = null;
         GameEngine? engine = null;
         FirstSceneContext? context = null;
@@ -75,9 +76,9 @@ internal static class PlayerRun
             context = new FirstSceneContext(engine, options);
             scene.Build(context);
             if (window is null)
-                RunHeadless(engine, options);
+                RunHeadless(context, signals);
             else
-                RunWindow(engine, window, options);
+                RunWindow(context, window, signals);
             return context.ExitCode;
         }
         catch (Exception e)
@@ -105,32 +106,45 @@ internal static class PlayerRun
 
     private static bool FramesDone(PlayerOptions options, int frames) => options.Frames is { } n && frames >= n;
 
-    private static void RunHeadless(GameEngine engine, PlayerOptions options)
+    /// <summary>True when the run should quit before the next frame; a signal quits with its own exit code.</summary>
+    private static bool QuitBeforeFrame(FirstSceneContext context, QuitSignals signals, int frames)
     {
-        var pacer = options.Fast ? null : new FramePacer(TimeSpan.FromSeconds(HeadlessFrameSeconds));
+        if (signals.ExitCode is { } code)
+        {
+            context.Quit(code);
+            return true;
+        }
+        if (FramesDone(context.Options, frames))
+        {
+            context.Engine.RequestQuit();
+            return true;
+        }
+        return false;
+    }
+
+    private static void RunHeadless(FirstSceneContext context, QuitSignals signals)
+    {
+        var engine = context.Engine;
+        var pacer = context.Options.Fast ? null : new FramePacer(TimeSpan.FromSeconds(HeadlessFrameSeconds));
         for (var frames = 0; !engine.QuitRequested; frames++)
         {
-            if (FramesDone(options, frames))
-            {
-                engine.RequestQuit();
+            if (QuitBeforeFrame(context, signals, frames))
                 break;
-            }
             engine.Step(HeadlessFrameSeconds);
             pacer?.WaitForNextFrame();
         }
     }
 
-    private static void RunWindow(GameEngine engine, RaylibWindow window, PlayerOptions options)
+    private static void RunWindow(FirstSceneContext context, RaylibWindow window, QuitSignals signals)
     {
+        var engine = context.Engine;
+        var options = context.Options;
         var input = new RaylibInput();
         var overlay = new DiagnosticsOverlay();
         for (var frames = 0; !engine.QuitRequested; frames++)
         {
-            if (FramesDone(options, frames))
-            {
-                engine.RequestQuit();
+            if (QuitBeforeFrame(context, signals, frames))
                 break;
-            }
             input.Feed(engine, window);
             if (engine.QuitRequested)
                 break;

@@ -51,6 +51,30 @@ public class PlayerCommandLineTests
         }
     }
 
+    [Theory]
+    [InlineData("INT", 130)]
+    [InlineData("TERM", 0)]
+    public void SignalQuitsThroughTheQuitSequence_WhileTheEmbeddedServersRun(string signal, int exitCode)
+    {
+        var data = Directory.CreateTempSubdirectory("orvik-data-");
+        try
+        {
+            using var player = PlayerProcess.Start(["--headless", "--data", data.FullName]);
+            Assert.True(player.WaitForLine("game started: 5 tiles"), player.Error);
+
+            player.Signal(signal);
+            var run = player.WaitForExit(limitSeconds: 30);
+
+            Assert.True(run.ExitCode == exitCode, $"exit {run.ExitCode}\n{run.Error}");
+            // The scripts' quit hook ran: the sample game's last words.
+            Assert.EndsWith("bye", run.Output.TrimEnd(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void UnknownSceneNamesTheKnownOnesAndFails()
     {

@@ -112,6 +112,13 @@ public static class PlayerProcess
             }
         }
 
+        /// <summary>Sends the player a signal by name ("INT", "TERM"), as a terminal or a supervisor would.</summary>
+        public void Signal(string name)
+        {
+            using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-s", name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) } })!;
+            kill.WaitForExit();
+        }
+
         public string Error
         {
             get
