@@ -12,6 +12,7 @@ public class PlayerCommandLineTests
     [InlineData("--size", "640")]
     [InlineData("--size", "0x480")]
     [InlineData("stray-argument")]
+    [InlineData("--headless", "--content", "/nonexistent")]
     public void CommandLineThatCannotBeUnderstoodPrintsUsageAndFails(params string[] args)
     {
         var run = PlayerProcess.Run(args);
@@ -30,12 +31,15 @@ public class PlayerCommandLineTests
         Assert.Equal(0, run.ExitCode);
         foreach (var option in new[] { "--headless", "--fast", "--frames", "--resources", "--data", "--content", "--size", "--screenshot", "--scene" })
             Assert.Contains(option, run.Output);
+        // Every scene the player can start with is named.
+        foreach (var scene in new[] { "lua", "sprites", "ui-gallery", "colour-quads", "input-echo" })
+            Assert.Contains(scene + " (", run.Output);
     }
 
     [Theory]
     [InlineData("--headless", "--frames", "120")]
     [InlineData("--headless", "--fast", "--frames", "120")]
-    [InlineData("--fast", "--frames", "120", "--size", "640x360", "--content", "content", "--scene", "sprites")]
+    [InlineData("--fast", "--frames", "120", "--size", "640x360", "--content", "http://127.0.0.1:9/", "--scene", "sprites")]
     public void HeadlessRunEndsAfterItsFramesWithExitCodeZero(params string[] args)
     {
         var data = Directory.CreateTempSubdirectory("orvik-data-");

@@ -19,6 +19,8 @@ internal sealed class UiGalleryScene : IFirstScene
 
     public string Name => "ui-gallery";
 
+    public string Description => "every UI control";
+
     public int DefaultRank => -50;
 
     public void Build(FirstSceneContext context) => BuildGallery();
