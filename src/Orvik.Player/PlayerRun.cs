@@ -84,7 +84,9 @@ internal static class PlayerRun
         catch (Exception e)
         {
             error.WriteLine($"Failed to run scene '{scene.Name}': {e.Message}");
-            error.WriteLine(e);
+            // A missing or bad file says all in its message; anything else is a fault of the program, shown whole.
+            if (e is not (IOException or InvalidDataException or UnauthorizedAccessException or TemplateException))
+                error.WriteLine(e);
             return FailureExitCode;
         }
         finally

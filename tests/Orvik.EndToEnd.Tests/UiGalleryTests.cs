@@ -63,6 +63,27 @@ public class UiGalleryTests
         Assert.Contains(engine.RenderModel.Overlay!.Items, i => i.Source == cjk && i.QuadCount >= 10);
     }
 
+    [Fact]
+    public void GalleryRunsFromACopiedProgramFolder()
+    {
+        var copy = Directory.CreateTempSubdirectory("orvik-program-");
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(copy.FullName, Path.GetRelativePath(AppContext.BaseDirectory, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+            var run = PlayerProcess.Run(["--scene", "ui-gallery", "--fast", "--frames", "3", "--data", copy.FullName], programFolder: copy.FullName);
+            Assert.True(run.ExitCode == 0, run.Error);
+        }
+        finally
+        {
+            copy.Delete(recursive: true);
+        }
+    }
+
     private static void Click(GameEngine engine, Vector2 screen)
     {
         engine.Input.SetMousePosition(screen);

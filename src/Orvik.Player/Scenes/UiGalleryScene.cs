@@ -12,8 +12,11 @@ namespace Orvik.Player.Scenes;
 /// </summary>
 internal sealed class UiGalleryScene : IFirstScene
 {
-    /// <summary>The template, relative to the repository root.</summary>
+    /// <summary>The template's name in authored data (its place in the game folder).</summary>
     public const string TemplatePath = "demo/game/Assets/UI/Gallery/gallery.json";
+
+    /// <summary>Where the build puts the template: beside the program, so a copied program folder has it.</summary>
+    public static string ShippedTemplatePath => Path.Combine(AppContext.BaseDirectory, "gallery", "gallery.json");
 
     public const string PanelSpriteAddress = "gallery/panel";
 
@@ -35,7 +38,9 @@ internal sealed class UiGalleryScene : IFirstScene
         camera.BackgroundColor = new Color(0.05f, 0.06f, 0.08f);
         new SceneObject("EventSystem").AddComponent<EventSystem>();
 
-        var path = FindTemplate() ?? throw new FileNotFoundException($"Failed to find the UI gallery: '{TemplatePath}' is not above the program's folder.");
+        var path = ShippedTemplatePath;
+        if (!File.Exists(path))
+            throw new FileNotFoundException($"Failed to load the UI gallery '{path}': the file is missing from the program's folder.", path);
         var template = ObjectTemplate.Parse(File.ReadAllText(path), TemplatePath, new GalleryAssets());
         var root = template.Instantiate();
         Wire(root.Transform);
@@ -62,20 +67,6 @@ internal sealed class UiGalleryScene : IFirstScene
             trigger.Add(EventTriggerType.PointerExit, _ => image.Color = colour);
             trigger.Add(EventTriggerType.PointerClick, _ => status.Value = $"Swatch {swatch.Name}");
         }
-    }
-
-    private static string? FindTemplate()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, TemplatePath);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
     }
 
     /// <summary>The gallery's one sprite: a white panel with rounded corners for nine-slicing.</summary>
