@@ -16,11 +16,15 @@ public sealed class RaylibWindow : IDisposable
     private int _targetFps;
     private bool _disposed;
 
-    public RaylibWindow(int width, int height, string title, int targetFps = 60)
+    /// <summary>
+    /// Opens the window. With <paramref name="probe"/>, a hidden window is first opened in a child process (see
+    /// <see cref="WindowProbe"/>), so a display the window layer cannot use fails with an error, not a crash.
+    /// </summary>
+    public RaylibWindow(int width, int height, string title, int targetFps = 60, bool probe = false)
     {
         if (Interlocked.Exchange(ref s_open, 1) == 1)
             throw new InvalidOperationException("Failed to open window: a window is already open in this process.");
-        if (X11Display.Problem() is { } problem)
+        if ((X11Display.Problem() ?? (probe ? WindowProbe.Problem() : null)) is { } problem)
         {
             s_open = 0;
             throw new InvalidOperationException($"Failed to open window '{title}': {problem}.");

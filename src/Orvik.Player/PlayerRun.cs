@@ -49,7 +49,7 @@ internal static class PlayerRun
         {
             try
             {
-                window = new RaylibWindow(options.Width, options.Height, "Orvik", WindowFrameRate);
+                window = new RaylibWindow(options.Width, options.Height, "Orvik", WindowFrameRate, probe: true);
             }
             catch (InvalidOperationException e)
             {
