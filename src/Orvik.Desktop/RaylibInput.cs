@@ -4,14 +4,20 @@ using Raylib_cs;
 namespace Orvik.Desktop;
 
 /// <summary>
-/// Copies the window's input into the engine between frames: keys, mouse buttons, position (y flipped), wheel,
-/// typed text, focus changes and the close button.
+/// Copies the window's input into the engine between frames: <see cref="Read"/> after every read of the window's
+/// events (keys, mouse buttons, position with y flipped, wheel, typed text), <see cref="Feed"/> once before each
+/// frame (focus changes, size, the close button).
 /// </summary>
 public sealed class RaylibInput
 {
     private bool _focused = true;
+    private bool _closeRequested;
 
-    public void Feed(GameEngine engine, RaylibWindow window)
+    /// <summary>
+    /// Takes what one read of the window's events brought. Call it after each read, exactly once: the window keeps
+    /// key and character queues and the wheel movement only until its next read.
+    /// </summary>
+    public void Read(GameEngine engine, RaylibWindow window)
     {
         var input = engine.Input;
         // A press and release within one frame leaves no trace in the key state, only in the press queue:
@@ -37,8 +43,14 @@ public sealed class RaylibInput
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.X != 0 || wheel.Y != 0)
             input.AddScroll(wheel);
-        FeedText(input);
+        ReadText(input);
+        // The window forgets the close button at its next read.
+        _closeRequested |= window.CloseRequested;
+    }
 
+    /// <summary>Window state once before each frame: focus, size and the close button.</summary>
+    public void Feed(GameEngine engine, RaylibWindow window)
+    {
         var focused = window.Focused;
         if (focused != _focused)
         {
@@ -50,11 +62,11 @@ public sealed class RaylibInput
             if (window.Width > 0 && window.Height > 0)
                 engine.Screen.SetSize(window.Width, window.Height);
         }
-        if (window.CloseRequested)
+        if (_closeRequested || window.CloseRequested)
             engine.RequestQuit();
     }
 
-    private static void FeedText(InputState input)
+    private static void ReadText(InputState input)
     {
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {

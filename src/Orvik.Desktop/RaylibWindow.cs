@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Orvik.Desktop.Rendering;
 using Orvik.Engine;
 using Raylib_cs;
@@ -13,6 +14,9 @@ public sealed class RaylibWindow : IDisposable
     private static int s_open;
     private readonly DrawList _drawList = new();
     private readonly RaylibTextureCache _textures = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _lastFrameEnd;
+    private float _frameSeconds;
     private int _targetFps;
     private bool _disposed;
 
@@ -41,7 +45,8 @@ public sealed class RaylibWindow : IDisposable
         // Escape belongs to the game; only the close button ends the run.
         Raylib.SetExitKey(KeyboardKey.Null);
         _targetFps = targetFps;
-        Raylib.SetTargetFPS(Math.Max(0, targetFps));
+        // The window paces its frames itself (see EndFrame), reading events all through the wait.
+        Raylib.SetTargetFPS(0);
         Generation++;
     }
 
@@ -49,13 +54,7 @@ public sealed class RaylibWindow : IDisposable
     public int TargetFps
     {
         get => _targetFps;
-        set
-        {
-            if (value == _targetFps)
-                return;
-            _targetFps = value;
-            Raylib.SetTargetFPS(Math.Max(0, value));
-        }
+        set => _targetFps = value;
     }
 
     /// <summary>True while the window (and so its GL context) exists.</summary>
@@ -73,8 +72,8 @@ public sealed class RaylibWindow : IDisposable
 
     public bool Focused => Raylib.IsWindowFocused();
 
-    /// <summary>Seconds the last frame took, as measured by the window's frame pacing.</summary>
-    public float FrameSeconds => Raylib.GetFrameTime();
+    /// <summary>Seconds the last frame took, from the end of the one before, pacing included.</summary>
+    public float FrameSeconds => _frameSeconds;
 
     public void BeginFrame(byte r, byte g, byte b)
     {
@@ -89,8 +88,33 @@ public sealed class RaylibWindow : IDisposable
         RaylibDrawExecutor.Execute(_drawList, Width, Height);
     }
 
-    /// <summary>Presents the frame, waits for the frame pace and reads the window's events.</summary>
-    public void EndFrame() => Raylib.EndDrawing();
+    /// <summary>
+    /// Presents the frame and waits for the frame pace, reading the window's events about once a millisecond all
+    /// the while: <paramref name="eventsRead"/> runs after every read, so a click or key shorter than a frame
+    /// is seen down and then up (one read per frame would see neither).
+    /// </summary>
+    public void EndFrame(Action? eventsRead = null)
+    {
+        Raylib.EndDrawing();
+        eventsRead?.Invoke();
+        if (_targetFps > 0)
+        {
+            var deadline = _lastFrameEnd + Stopwatch.Frequency / _targetFps;
+            var margin = Stopwatch.Frequency / 1000 * 3 / 2;
+            while (_clock.ElapsedTicks < deadline - margin)
+            {
+                Thread.Sleep(1);
+                Raylib.PollInputEvents();
+                eventsRead?.Invoke();
+            }
+            while (_clock.ElapsedTicks < deadline)
+                Thread.SpinWait(20);
+        }
+        var now = _clock.ElapsedTicks;
+        // A frame that fell behind (a slow frame, a debugger stop) starts the pace afresh instead of racing.
+        _frameSeconds = (float)((double)(now - _lastFrameEnd) / Stopwatch.Frequency);
+        _lastFrameEnd = now;
+    }
 
     /// <summary>Saves what was drawn since <see cref="BeginFrame"/> as a PNG file; call before <see cref="EndFrame"/>.</summary>
     public void SaveScreenshot(string path)

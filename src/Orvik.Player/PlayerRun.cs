@@ -143,6 +143,9 @@ internal static class PlayerRun
         var options = context.Options;
         var input = new RaylibInput();
         var overlay = new DiagnosticsOverlay();
+        void EventsRead() => input.Read(engine, window);
+        if (ProfilerHelper.Development)
+            engine.Sampler = ProfilerHelper.FrameSampler;
         for (var frames = 0; !engine.QuitRequested; frames++)
         {
             if (QuitBeforeFrame(context, signals, frames))
@@ -155,9 +158,11 @@ internal static class PlayerRun
             // The first frame has no measured length yet.
             engine.Step(frames == 0 ? HeadlessFrameSeconds : window.FrameSeconds);
             window.BeginFrame(0, 0, 0);
+            ProfilerHelper.FrameSampler.BeginStage("Drawing");
             window.Draw(engine.RenderModel);
-            overlay.Draw(window.FrameSeconds);
-            window.EndFrame();
+            ProfilerHelper.FrameSampler.EndStage();
+            overlay.Draw(window.FrameSeconds, engine.Input.GetKeyDown(KeyCode.F3));
+            window.EndFrame(EventsRead);
         }
         if (options.ScreenshotFile is { } file)
         {

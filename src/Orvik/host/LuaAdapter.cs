@@ -162,7 +162,18 @@ public sealed partial class LuaAdapter : Behaviour
             Restart();
         if (Input.GetKeyDown(KeyCode.Escape))
             CS2LuaEvent(2);
-        LuaUpdate?.Invoke(Time.DeltaTime, Time.UnscaledDeltaTime);
+        if (LuaUpdate is { } luaUpdate)
+        {
+            ProfilerHelper.BeginHostSample("Lua update");
+            try
+            {
+                luaUpdate(Time.DeltaTime, Time.UnscaledDeltaTime);
+            }
+            finally
+            {
+                ProfilerHelper.EndSample();
+            }
+        }
         if (Time.FrameCount % 100 == 0)
             _luaEnv?.Tick();
         UpdateEvent?.Invoke();

@@ -80,7 +80,8 @@ public class ControlTests
 
         Assert.Equal(0, content.AnchoredPosition.Y, 3);
         scene.Release(new Vector2(0, -200));
-        scene.Engine.Input.AddScroll(new Vector2(0, -30));
+        // One notch towards the user moves the content up by about a line.
+        scene.Engine.Input.AddScroll(new Vector2(0, -1));
         scene.MoveTo(Vector2.Zero);
         Assert.Equal(30, content.AnchoredPosition.Y, 3);
         scroll.VerticalNormalizedPosition = 0;
