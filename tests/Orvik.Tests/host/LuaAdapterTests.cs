@@ -394,6 +394,38 @@ public sealed class LuaAdapterTests : IDisposable
         }
     }
 
+    [Fact]
+    public void LuaErrorIsLoggedOnceWithItsTraceback_AndTheHostStackOnlyForAHostFault()
+    {
+        _bed.WithBuiltins("""
+            local function deep(which) if which == "lua" then error("boom in the script") else faulty:Fault() end end
+            function update() deep(WHICH) end
+            Orvik.LuaAdapter.InitLuaEventBridage()
+            """).Boot();
+        LuaAdapter.GetLuaEnv()!.Global.Set("faulty", new Faulty());
+
+        _bed.Lua("WHICH = 'lua'");
+        _bed.Step();
+        var script = Assert.Single(_bed.LogSink.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(script, "boom in the script"));
+        Assert.Contains("stack traceback:", script, StringComparison.Ordinal);
+        Assert.True(script.Contains("deep", StringComparison.Ordinal), script);
+        Assert.DoesNotContain("   at ", script, StringComparison.Ordinal);
+
+        _bed.LogSink.Clear();
+        _bed.Lua("WHICH = 'host'");
+        _bed.Step();
+        var host = Assert.Single(_bed.LogSink.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
+        Assert.Contains("NullReferenceException", host, StringComparison.Ordinal);
+        Assert.Contains("stack traceback:", host, StringComparison.Ordinal);
+        Assert.True(host.Contains("   at " + typeof(Faulty).FullName!.Replace('+', '.') + ".Fault", StringComparison.Ordinal), host);
+    }
+
+    public sealed class Faulty
+    {
+        public void Fault() => throw new NullReferenceException("nothing there");
+    }
+
     private sealed class Holder(string name, List<string> cleared) : IClearLuaRef
     {
         public void ClearLuaRef() => cleared.Add(name);
