@@ -51,6 +51,42 @@ public class UiGalleryTests
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void SwatchNamesItselfOnce_AndEscapeClosesTheListThenEndsTheRun()
+    {
+        using var engine = new GameEngine(new EngineOptions { ScreenWidth = 960, ScreenHeight = 600 });
+        var context = new Orvik.Player.FirstSceneContext(engine, new Orvik.Player.PlayerOptions());
+        new UiGalleryScene().Build(context);
+        var root = UiRoot();
+        engine.Step(1f / 60);
+
+        var swatch = root.Find("Swatches")!.GetChild(0);
+        var corners = new Vector3[4];
+        ((UIRect)swatch).GetWorldCorners(corners);
+        Click(engine, new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
+        Assert.Equal($"Clicked: {swatch.Name}", root.Find("Status")!.SceneObject.GetComponent<Text>()!.Value);
+
+        var dropdown = root.Find("Dropdown")!.SceneObject.GetComponent<Dropdown>()!;
+        dropdown.Show();
+        PressEscape(engine);
+        Assert.False(dropdown.IsExpanded);
+        Assert.False(engine.QuitRequested);
+        PressEscape(engine);
+        Assert.True(engine.QuitRequested);
+        Assert.Equal(0, context.ExitCode);
+    }
+
+    private static Transform UiRoot() =>
+        SceneManager.ActiveScene.GetRootObjects().Single(o => o.GetComponent<Canvas>() is not null).Transform;
+
+    private static void PressEscape(GameEngine engine)
+    {
+        engine.Input.SetKey(KeyCode.Escape, true);
+        engine.Step(1f / 60);
+        engine.Input.SetKey(KeyCode.Escape, false);
+        engine.Step(1f / 60);
+    }
+
     [Orvik.TestSupport.InstalledFontFact("Noto Sans CJK SC", "fonts-noto-cjk")]
     public void GalleryCjkTextDrawsWithTheInstalledCjkFont()
     {

@@ -26,7 +26,8 @@ internal sealed class UiGalleryScene : IFirstScene
 
     public int DefaultRank => -50;
 
-    public void Build(FirstSceneContext context) => BuildGallery();
+    public void Build(FirstSceneContext context) =>
+        BuildGallery().AddComponent<EscapeKey>().Context = context;
 
     /// <summary>Creates the gallery in the current engine and returns its root.</summary>
     internal static SceneObject BuildGallery()
@@ -65,7 +66,24 @@ internal sealed class UiGalleryScene : IFirstScene
             var trigger = swatch.SceneObject.AddComponent<EventTrigger>();
             trigger.Add(EventTriggerType.PointerEnter, _ => image.Color = Color.White);
             trigger.Add(EventTriggerType.PointerExit, _ => image.Color = colour);
-            trigger.Add(EventTriggerType.PointerClick, _ => status.Value = $"Swatch {swatch.Name}");
+            trigger.Add(EventTriggerType.PointerClick, _ => status.Value = $"Clicked: {swatch.Name}");
+        }
+    }
+
+    /// <summary>Escape closes an open drop-down list; with none open it ends the run, as in the game's menu.</summary>
+    internal sealed class EscapeKey : Behaviour
+    {
+        public FirstSceneContext? Context;
+
+        protected override void Update()
+        {
+            if (!Input.GetKeyDown(KeyCode.Escape))
+                return;
+            var open = SceneObject.GetComponentsInChildren<Dropdown>().FirstOrDefault(d => d.IsExpanded);
+            if (open is not null)
+                open.Hide();
+            else
+                Context?.Quit(0);
         }
     }
 
