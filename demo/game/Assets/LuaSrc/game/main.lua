@@ -116,8 +116,9 @@ function M.openMenu()
     end)
 end
 
--- Loads a downloaded asset when the content has it and hands it to `use` once loaded. The handle is released
--- then, unless `keep` (what was loaded stays in use, as the backdrop's texture does, until the game restarts).
+-- Loads a downloaded asset and hands it to `use` once loaded. Only what the content update has already downloaded
+-- is shown: the game starts no download of its own. The handle is released then, unless `keep` (what was loaded
+-- stays in use, as the backdrop's texture does, until the game restarts).
 local kept = {}
 
 function M.load(key, loader, use, keep)
@@ -125,13 +126,25 @@ function M.load(key, loader, use, keep)
         print("not in the content: " .. key)
         return
     end
-    loads[#loads + 1] = { handle = loader(key), use = use, key = key, keep = keep }
+    loads[#loads + 1] = { size = Orvik.AddressableHelper.GetDownloadSizeAsync(key), loader = loader, use = use, key = key, keep = keep }
 end
 
 local function pollLoads()
     for i = #loads, 1, -1 do
         local l = loads[i]
-        if l.handle.IsDone then
+        if l.size then
+            if l.size.IsDone then
+                local missing = l.size.Result
+                l.size:Release()
+                l.size = nil
+                if missing == 0 then
+                    l.handle = l.loader(l.key)
+                else
+                    print("not downloaded: " .. l.key)
+                    table.remove(loads, i)
+                end
+            end
+        elseif l.handle.IsDone then
             table.remove(loads, i)
             local result = l.handle.Result
             if result then
