@@ -83,7 +83,6 @@ function M.start()
         local ppu = math.min(r.Height / 6.2, r.Width / 11)
         renderer.Sprite = Engine.Sprite.Create(backdrop.Texture, r, Engine.Rect(0.5, 0.5, 0, 0).Position, ppu)
         renderer.SortingOrder = -1
-        print("backdrop shown: " .. BACKDROP)
     end, true)
     print("game started: " .. #tiles .. " tiles")
     -- The scripts start while the host is still booting, and Lua-bound components bind only once it is alive:
@@ -122,8 +121,8 @@ end
 local kept = {}
 
 function M.load(key, loader, use, keep)
+    -- Content without it (or not downloaded yet) simply shows none.
     if not Orvik.AddressableHelper.KeyExsit(key) then
-        print("not in the content: " .. key)
         return
     end
     loads[#loads + 1] = { size = Orvik.AddressableHelper.GetDownloadSizeAsync(key), loader = loader, use = use, key = key, keep = keep }
@@ -140,7 +139,6 @@ local function pollLoads()
                 if missing == 0 then
                     l.handle = l.loader(l.key)
                 else
-                    print("not downloaded: " .. l.key)
                     table.remove(loads, i)
                 end
             end
