@@ -100,7 +100,7 @@ public class UiGalleryTests
     }
 
     [Fact]
-    public void GalleryRunsFromACopiedProgramFolder()
+    public void GalleryAndGameRunFromACopiedProgramFolder()
     {
         var copy = Directory.CreateTempSubdirectory("orvik-program-");
         try
@@ -111,8 +111,12 @@ public class UiGalleryTests
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 File.Copy(file, target);
             }
-            var run = PlayerProcess.Run(["--scene", "ui-gallery", "--fast", "--frames", "3", "--data", copy.FullName], programFolder: copy.FullName);
-            Assert.True(run.ExitCode == 0, run.Error);
+            foreach (var scene in new[] { "ui-gallery", "lua" })
+            {
+                var run = PlayerProcess.Run(["--scene", scene, "--headless", "--frames", "120", "--data", Path.Combine(copy.FullName, "data-" + scene)], programFolder: copy.FullName);
+                Assert.True(run.ExitCode == 0, $"{scene}: {run.Error}");
+                Assert.DoesNotContain("[Error]", run.Error, StringComparison.Ordinal);
+            }
         }
         finally
         {
