@@ -8,8 +8,15 @@ namespace Orvik.Desktop;
 /// events (keys, mouse buttons, position with y flipped, wheel, typed text), <see cref="Feed"/> once before each
 /// frame (focus changes, size, the close button).
 /// </summary>
-public sealed class RaylibInput
+public sealed class RaylibInput : IDisposable
 {
+    // Engine buttons 0 (left), 1 (right), 2 (middle) by X button number 1 (left), 2 (middle), 3 (right).
+    private static readonly int[] s_engineButtonOfX = [-1, 0, 2, 1];
+
+    private readonly bool[] _rawHeld = new bool[3];
+    private readonly bool[] _windowSawDown = new bool[3];
+    private X11RawButtons? _raw;
+    private bool _rawOpened;
     private bool _focused = true;
     private bool _closeRequested;
 
@@ -38,14 +45,56 @@ public sealed class RaylibInput
         foreach (var (key, code) in KeyMap.Keys)
             input.SetKey(code, Raylib.IsKeyDown(key));
         foreach (var (button, index) in KeyMap.MouseButtons)
-            input.SetMouseButton(index, Raylib.IsMouseButtonDown(button));
+        {
+            var down = Raylib.IsMouseButtonDown(button);
+            input.SetMouseButton(index, down);
+            if (down && index < _windowSawDown.Length)
+                _windowSawDown[index] = true;
+        }
         input.SetMousePosition(ScreenCoordinates.FromWindow(Raylib.GetMousePosition(), window.Height));
+        ReadRawClicks(input);
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.X != 0 || wheel.Y != 0)
             input.AddScroll(wheel);
         ReadText(input);
         // The window forgets the close button at its next read.
         _closeRequested |= window.CloseRequested;
+    }
+
+    /// <summary>
+    /// Clicks the window missed: a press and release between two of its reads leave its button state unchanged,
+    /// but the server's raw events show them; such a click over the window is given to the engine as down then up.
+    /// </summary>
+    private void ReadRawClicks(InputState input)
+    {
+        if (!_rawOpened)
+        {
+            _rawOpened = true;
+            _raw = X11RawButtons.TryOpen();
+        }
+        _raw?.Drain((xButton, pressed) =>
+        {
+            if ((uint)xButton >= (uint)s_engineButtonOfX.Length || s_engineButtonOfX[xButton] is not (>= 0 and var b))
+                return;
+            if (pressed)
+            {
+                _rawHeld[b] = true;
+                _windowSawDown[b] = Raylib.IsMouseButtonDown(KeyMap.MouseButtons[b].Button);
+                return;
+            }
+            if (_rawHeld[b] && !_windowSawDown[b] && Raylib.IsCursorOnScreen())
+            {
+                input.SetMouseButton(b, true);
+                input.SetMouseButton(b, false);
+            }
+            _rawHeld[b] = false;
+        });
+    }
+
+    public void Dispose()
+    {
+        _raw?.Dispose();
+        _raw = null;
     }
 
     /// <summary>Window state once before each frame: focus, size and the close button.</summary>

@@ -141,7 +141,7 @@ internal static class PlayerRun
     {
         var engine = context.Engine;
         var options = context.Options;
-        var input = new RaylibInput();
+        using var input = new RaylibInput();
         var overlay = new DiagnosticsOverlay();
         void EventsRead() => input.Read(engine, window);
         if (ProfilerHelper.Development)

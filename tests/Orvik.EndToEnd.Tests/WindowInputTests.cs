@@ -19,8 +19,9 @@ public class WindowInputTests
         // The button is held over several frames, as a hand would.
         x.RunClient("xdotool", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
         x.RunClient("xdotool", "click", "4");
-        // Quick clicks (held 5 ms, a third of a frame) and key strokes all arrive.
+        // Quick clicks (held 5 ms, a third of a frame; and xdotool's own, a few microseconds) and key strokes all arrive.
         x.RunClient("xdotool", [.. Enumerable.Repeat<string[]>(["mousedown", "1", "sleep", "0.005", "mouseup", "1", "sleep", "0.08"], 4).SelectMany(a => a)]);
+        x.RunClient("xdotool", "click", "--repeat", "4", "--delay", "80", "1");
         x.RunClient("xdotool", "key", "--delay", "80", "F3", "F3", "F3", "F3");
         // Keys go down and up at once: presses shorter than a frame must still arrive.
         x.RunClient("xdotool", "type", "--delay", "30", "hA1");
@@ -38,8 +39,8 @@ public class WindowInputTests
             "key down Backspace", "key down Return", "key down Escape", "quit",
         ];
         Assert.True(!expected.Except(lines).Any(), $"Missing: {string.Join(" | ", expected.Except(lines))}\nSeen:\n{run.Output}");
-        Assert.Equal(1 + 4, lines.Count(l => l == "mouse down 0 at 10,210"));
-        Assert.Equal(1 + 4, lines.Count(l => l == "mouse up 0 at 10,210"));
+        Assert.Equal(1 + 4 + 4, lines.Count(l => l == "mouse down 0 at 10,210"));
+        Assert.Equal(1 + 4 + 4, lines.Count(l => l == "mouse up 0 at 10,210"));
         Assert.Equal(4, lines.Count(l => l == "key down F3"));
         // Text typed within one frame arrives together, so compare the text of the whole run.
         Assert.Equal(@"hA1\b\n", string.Concat(lines.Where(l => l.StartsWith("typed ", StringComparison.Ordinal)).Select(l => l[6..])));
