@@ -27,6 +27,9 @@ public sealed class RaylibInput : IDisposable
     public void Read(GameEngine engine, RaylibWindow window)
     {
         var input = engine.Input;
+        // First, while the server's raw events and the window's own are as close in time as they get.
+        input.SetMousePosition(ScreenCoordinates.FromWindow(Raylib.GetMousePosition(), window.Height));
+        ReadRawClicks(input);
         // A press and release within one frame leaves no trace in the key state, only in the press queue:
         // replaying the press first lets the engine report it down and up in the same frame.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
@@ -52,7 +55,6 @@ public sealed class RaylibInput : IDisposable
                 _windowSawDown[index] = true;
         }
         input.SetMousePosition(ScreenCoordinates.FromWindow(Raylib.GetMousePosition(), window.Height));
-        ReadRawClicks(input);
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.X != 0 || wheel.Y != 0)
             input.AddScroll(wheel);

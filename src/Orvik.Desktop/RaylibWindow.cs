@@ -16,6 +16,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly RaylibTextureCache _textures = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private long _lastFrameEnd;
+    private long _deadline;
     private float _frameSeconds;
     private int _targetFps;
     private bool _disposed;
@@ -99,21 +100,25 @@ public sealed class RaylibWindow : IDisposable
         eventsRead?.Invoke();
         if (_targetFps > 0)
         {
-            var deadline = _lastFrameEnd + Stopwatch.Frequency / _targetFps;
-            var margin = Stopwatch.Frequency / 1000 * 3 / 2;
-            while (_clock.ElapsedTicks < deadline - margin)
+            // Frames end on a fixed cadence: one that ends a little early (the last sleep would overshoot) or late
+            // does not move the next one, so the rate holds without spinning out the last fraction of a millisecond.
+            var period = Stopwatch.Frequency / _targetFps;
+            _deadline += period;
+            var now = _clock.ElapsedTicks;
+            // A frame that fell behind (a slow frame, a debugger stop) starts the pace afresh instead of racing.
+            if (_deadline < now)
+                _deadline = now;
+            var margin = Stopwatch.Frequency / 2000;
+            while (_clock.ElapsedTicks < _deadline - margin)
             {
                 Thread.Sleep(1);
                 Raylib.PollInputEvents();
                 eventsRead?.Invoke();
             }
-            while (_clock.ElapsedTicks < deadline)
-                Thread.SpinWait(20);
         }
-        var now = _clock.ElapsedTicks;
-        // A frame that fell behind (a slow frame, a debugger stop) starts the pace afresh instead of racing.
-        _frameSeconds = (float)((double)(now - _lastFrameEnd) / Stopwatch.Frequency);
-        _lastFrameEnd = now;
+        var end = _clock.ElapsedTicks;
+        _frameSeconds = (float)((double)(end - _lastFrameEnd) / Stopwatch.Frequency);
+        _lastFrameEnd = end;
     }
 
     /// <summary>Saves what was drawn since <see cref="BeginFrame"/> as a PNG file; call before <see cref="EndFrame"/>.</summary>

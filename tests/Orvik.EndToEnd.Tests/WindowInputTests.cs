@@ -39,9 +39,8 @@ public class WindowInputTests
             "key down Backspace", "key down Return", "key down Escape", "quit",
         ];
         Assert.True(!expected.Except(lines).Any(), $"Missing: {string.Join(" | ", expected.Except(lines))}\nSeen:\n{run.Output}");
-        Assert.Equal(1 + 4 + 4, lines.Count(l => l == "mouse down 0 at 10,210"));
-        Assert.Equal(1 + 4 + 4, lines.Count(l => l == "mouse up 0 at 10,210"));
-        Assert.Equal(4, lines.Count(l => l == "key down F3"));
+        var counts = (Down: lines.Count(l => l == "mouse down 0 at 10,210"), Up: lines.Count(l => l == "mouse up 0 at 10,210"), F3: lines.Count(l => l == "key down F3"));
+        Assert.True(counts == (1 + 4 + 4, 1 + 4 + 4, 4), $"Clicks down, up and F3 presses: {counts}\nSeen:\n{run.Output}");
         // Text typed within one frame arrives together, so compare the text of the whole run.
         Assert.Equal(@"hA1\b\n", string.Concat(lines.Where(l => l.StartsWith("typed ", StringComparison.Ordinal)).Select(l => l[6..])));
     }
