@@ -19,10 +19,12 @@ public class WindowInputTests
         // The button is held over several frames, as a hand would.
         x.RunClient("xdotool", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
         x.RunClient("xdotool", "click", "4");
-        // Quick clicks (held 5 ms, a third of a frame; and xdotool's own, a few microseconds) and key strokes all arrive.
-        x.RunClient("xdotool", [.. Enumerable.Repeat<string[]>(["mousedown", "1", "sleep", "0.005", "mouseup", "1", "sleep", "0.08"], 4).SelectMany(a => a)]);
-        x.RunClient("xdotool", "click", "--repeat", "4", "--delay", "80", "1");
-        x.RunClient("xdotool", "key", "--delay", "80", "F3", "F3", "F3", "F3");
+        // Quick clicks (held 5 ms, a third of a frame; and xdotool's own, a few microseconds) and key strokes all
+        // arrive. They are a quarter of a second apart: a frame reports one press a button, and a loaded machine
+        // may stretch a frame.
+        x.RunClient("xdotool", [.. Enumerable.Repeat<string[]>(["mousedown", "1", "sleep", "0.005", "mouseup", "1", "sleep", "0.25"], 4).SelectMany(a => a)]);
+        x.RunClient("xdotool", "click", "--repeat", "4", "--delay", "250", "1");
+        x.RunClient("xdotool", [.. Enumerable.Repeat<string[]>(["keydown", "F3", "keyup", "F3", "sleep", "0.25"], 4).SelectMany(a => a)]);
         // Keys go down and up at once: presses shorter than a frame must still arrive.
         x.RunClient("xdotool", "type", "--delay", "30", "hA1");
         // Characters and editing keys reach the engine by different queues; a pause keeps their order known.
