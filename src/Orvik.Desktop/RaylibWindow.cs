@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Orvik.Desktop.Rendering;
 using Orvik.Engine;
 using Raylib_cs;
@@ -13,14 +14,22 @@ public sealed class RaylibWindow : IDisposable
     private static int s_open;
     private readonly DrawList _drawList = new();
     private readonly RaylibTextureCache _textures = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _lastFrameEnd;
+    private long _deadline;
+    private float _frameSeconds;
     private int _targetFps;
     private bool _disposed;
 
-    public RaylibWindow(int width, int height, string title, int targetFps = 60)
+    /// <summary>
+    /// Opens the window. With <paramref name="probe"/>, a hidden window is first opened in a child process (see
+    /// <see cref="WindowProbe"/>), so a display the window layer cannot use fails with an error, not a crash.
+    /// </summary>
+    public RaylibWindow(int width, int height, string title, int targetFps = 60, bool probe = false)
     {
         if (Interlocked.Exchange(ref s_open, 1) == 1)
             throw new InvalidOperationException("Failed to open window: a window is already open in this process.");
-        if (X11Display.Problem() is { } problem)
+        if ((X11Display.Problem() ?? (probe ? WindowProbe.Problem() : null)) is { } problem)
         {
             s_open = 0;
             throw new InvalidOperationException($"Failed to open window '{title}': {problem}.");
@@ -37,7 +46,8 @@ public sealed class RaylibWindow : IDisposable
         // Escape belongs to the game; only the close button ends the run.
         Raylib.SetExitKey(KeyboardKey.Null);
         _targetFps = targetFps;
-        Raylib.SetTargetFPS(Math.Max(0, targetFps));
+        // The window paces its frames itself (see EndFrame), reading events all through the wait.
+        Raylib.SetTargetFPS(0);
         Generation++;
     }
 
@@ -45,13 +55,7 @@ public sealed class RaylibWindow : IDisposable
     public int TargetFps
     {
         get => _targetFps;
-        set
-        {
-            if (value == _targetFps)
-                return;
-            _targetFps = value;
-            Raylib.SetTargetFPS(Math.Max(0, value));
-        }
+        set => _targetFps = value;
     }
 
     /// <summary>True while the window (and so its GL context) exists.</summary>
@@ -69,8 +73,8 @@ public sealed class RaylibWindow : IDisposable
 
     public bool Focused => Raylib.IsWindowFocused();
 
-    /// <summary>Seconds the last frame took, as measured by the window's frame pacing.</summary>
-    public float FrameSeconds => Raylib.GetFrameTime();
+    /// <summary>Seconds the last frame took, from the end of the one before, pacing included.</summary>
+    public float FrameSeconds => _frameSeconds;
 
     public void BeginFrame(byte r, byte g, byte b)
     {
@@ -85,8 +89,37 @@ public sealed class RaylibWindow : IDisposable
         RaylibDrawExecutor.Execute(_drawList, Width, Height);
     }
 
-    /// <summary>Presents the frame, waits for the frame pace and reads the window's events.</summary>
-    public void EndFrame() => Raylib.EndDrawing();
+    /// <summary>
+    /// Presents the frame and waits for the frame pace, reading the window's events about once a millisecond all
+    /// the while: <paramref name="eventsRead"/> runs after every read, so a click or key shorter than a frame
+    /// is seen down and then up (one read per frame would see neither).
+    /// </summary>
+    public void EndFrame(Action? eventsRead = null)
+    {
+        Raylib.EndDrawing();
+        eventsRead?.Invoke();
+        if (_targetFps > 0)
+        {
+            // Frames end on a fixed cadence: one that ends a little early (the last sleep would overshoot) or late
+            // does not move the next one, so the rate holds without spinning out the last fraction of a millisecond.
+            var period = Stopwatch.Frequency / _targetFps;
+            _deadline += period;
+            var now = _clock.ElapsedTicks;
+            // A frame that fell behind (a slow frame, a debugger stop) starts the pace afresh instead of racing.
+            if (_deadline < now)
+                _deadline = now;
+            var margin = Stopwatch.Frequency / 2000;
+            while (_clock.ElapsedTicks < _deadline - margin)
+            {
+                Thread.Sleep(1);
+                Raylib.PollInputEvents();
+                eventsRead?.Invoke();
+            }
+        }
+        var end = _clock.ElapsedTicks;
+        _frameSeconds = (float)((double)(end - _lastFrameEnd) / Stopwatch.Frequency);
+        _lastFrameEnd = end;
+    }
 
     /// <summary>Saves what was drawn since <see cref="BeginFrame"/> as a PNG file; call before <see cref="EndFrame"/>.</summary>
     public void SaveScreenshot(string path)

@@ -91,6 +91,7 @@ internal sealed unsafe class HostFunction
         catch (Exception e)
         {
             error = LuaHost.Describe(e);
+            LuaHost.NoteFault(e);
             n = LuaHost.ErrorSentinel;
         }
         finally

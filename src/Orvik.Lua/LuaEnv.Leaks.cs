@@ -3,7 +3,7 @@ namespace Orvik.Lua;
 public sealed partial class LuaEnv
 {
     // Breadth-first walk from the registry through table keys, values, metatables and function upvalues; each
-    // table is reached once, by its shortest path. The snapshot tables, the registry itself (its slots are the host's
+    // table is reached once, by its shortest strong path. The snapshot tables, the registry itself (its slots are the host's
     // references, listed by DumpFunctionRefs) and weak tables (they hold nothing alive) are not counted.
     private const string LeakWalker = """
         local mode, baseline = ...
@@ -38,15 +38,20 @@ public sealed partial class LuaEnv
             queue[head] = false
             head = head + 1
             if type(t) == "table" then
+                local mt = getmt(t)
+                local wmode = type(mt) == "table" and rawget(mt, "__mode")
+                local weak = type(wmode) == "string"
+                -- Weak references keep nothing alive, so no path runs through them (an older baseline's
+                -- weak-keyed sizes would otherwise be everything's shortest path until the host frees it).
+                local weakk = weak and wmode:find("k", 1, true) ~= nil
+                local weakv = weak and wmode:find("v", 1, true) ~= nil
                 local n = 0
                 for k, v in next, t do
                     n = n + 1
-                    push(v, t, seg(k))
-                    push(k, t, "(key)")
+                    if not weakv then push(v, t, seg(k)) end
+                    if not weakk then push(k, t, "(key)") end
                 end
-                local mt = getmt(t)
                 push(mt, t, "(metatable)")
-                local weak = type(mt) == "table" and type(rawget(mt, "__mode")) == "string"
                 if t == reg or weak then
                     -- not counted
                 elseif mode == "base" then

@@ -334,7 +334,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         }
 
         LuaNative.lua_settop(l, top);
-        return new LuaException(message, traceback);
+        return new LuaException(message, traceback, LuaHost.TakeFault(message));
     }
 
     internal object?[] PopResults(IntPtr l, int top, int firstIndex)

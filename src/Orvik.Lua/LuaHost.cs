@@ -38,14 +38,50 @@ public static unsafe class LuaHost
         LuaNative.lua_rawset(l, t);
     }
 
-    /// <summary>The message a .NET exception becomes in Lua: the innermost meaningful message.</summary>
+    [ThreadStatic]
+    private static Exception? t_hostFault;
+
+    /// <summary>
+    /// The message a .NET exception becomes in Lua: the innermost meaningful message, with the exception's type when
+    /// it is a fault of host code rather than an error the host reports on purpose.
+    /// </summary>
     public static string Describe(Exception e)
+    {
+        e = Unwrap(e);
+        return IsHostFault(e) ? e.GetType().Name + ": " + e.Message : e.Message;
+    }
+
+    /// <summary>Remembers a host fault that is becoming a Lua error, so the error that reaches the host can show its stack.</summary>
+    internal static void NoteFault(Exception e)
+    {
+        e = Unwrap(e);
+        if (IsHostFault(e))
+        {
+            t_hostFault = e;
+        }
+    }
+
+    /// <summary>The fault noted last, when <paramref name="message"/> is the error it became; forgotten either way.</summary>
+    internal static Exception? TakeFault(string message)
+    {
+        Exception? fault = t_hostFault;
+        t_hostFault = null;
+        return fault is not null && message.Contains(Describe(fault), StringComparison.Ordinal) ? fault : null;
+    }
+
+    // Errors reported on purpose: bad input from Lua and the host's own failure messages.
+    private static bool IsHostFault(Exception e) =>
+        e is not (LuaException or LuaConversionException or ArgumentException or InvalidOperationException
+            or IOException or UnauthorizedAccessException or InvalidDataException or TimeoutException
+            or FormatException or OperationCanceledException);
+
+    private static Exception Unwrap(Exception e)
     {
         while (e is System.Reflection.TargetInvocationException { InnerException: { } inner })
         {
             e = inner;
         }
 
-        return e.Message;
+        return e;
     }
 }

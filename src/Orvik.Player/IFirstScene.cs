@@ -9,6 +9,9 @@ internal interface IFirstScene
     /// <summary>The name <c>--scene</c> selects it by.</summary>
     string Name { get; }
 
+    /// <summary>What the scene shows, in a few words, for <c>--help</c>.</summary>
+    string Description { get; }
+
     /// <summary>Without <c>--scene</c>, the scene with the highest rank is built.</summary>
     int DefaultRank { get; }
 

@@ -43,11 +43,13 @@ internal sealed class PlayerCommandLine
     {
         Description = "Where the game's content comes from: a server URL or a local folder.",
         HelpName = "URL|DIR",
+        CustomParser = ParseContent,
     };
 
     private readonly Option<string?> _scene = new("--scene")
     {
-        Description = "Name of the first scene to build instead of the default.",
+        Description = "The first scene to build instead of the default: "
+            + string.Join("; ", FirstScenes.All.OrderByDescending(s => s.DefaultRank).Select(s => $"{s.Name} ({s.Description})")) + ".",
         HelpName = "NAME",
     };
 
@@ -176,6 +178,16 @@ internal sealed class PlayerCommandLine
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
             return frames;
         result.AddError($"Failed to parse frame count '{text}': expected a whole number of frames, 0 or more.");
+        return null;
+    }
+
+    /// <summary>A web address as given, or a folder that exists.</summary>
+    private static string? ParseContent(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (LaunchContent.IsUrl(text) || (text.Length > 0 && Directory.Exists(text)))
+            return text;
+        result.AddError($"Failed to find content '{text}': it is neither an http(s) URL nor an existing folder.");
         return null;
     }
 

@@ -41,6 +41,7 @@ internal static class PlayerRun
 #if DEBUG
         ProfilerHelper.Development = true;
 #endif
+        using var signals = new QuitSignals();
         RaylibWindow? window = null;
         GameEngine? engine = null;
         FirstSceneContext? context = null;
@@ -48,7 +49,7 @@ internal static class PlayerRun
         {
             try
             {
-                window = new RaylibWindow(options.Width, options.Height, "Orvik", WindowFrameRate);
+                window = new RaylibWindow(options.Width, options.Height, "Orvik", WindowFrameRate, probe: true);
             }
             catch (InvalidOperationException e)
             {
@@ -75,15 +76,17 @@ internal static class PlayerRun
             context = new FirstSceneContext(engine, options);
             scene.Build(context);
             if (window is null)
-                RunHeadless(engine, options);
+                RunHeadless(context, signals);
             else
-                RunWindow(engine, window, options);
+                RunWindow(context, window, signals);
             return context.ExitCode;
         }
         catch (Exception e)
         {
             error.WriteLine($"Failed to run scene '{scene.Name}': {e.Message}");
-            error.WriteLine(e);
+            // A missing or bad file says all in its message; anything else is a fault of the program, shown whole.
+            if (e is not (IOException or InvalidDataException or UnauthorizedAccessException or TemplateException))
+                error.WriteLine(e);
             return FailureExitCode;
         }
         finally
@@ -105,32 +108,48 @@ internal static class PlayerRun
 
     private static bool FramesDone(PlayerOptions options, int frames) => options.Frames is { } n && frames >= n;
 
-    private static void RunHeadless(GameEngine engine, PlayerOptions options)
+    /// <summary>True when the run should quit before the next frame; a signal quits with its own exit code.</summary>
+    private static bool QuitBeforeFrame(FirstSceneContext context, QuitSignals signals, int frames)
     {
-        var pacer = options.Fast ? null : new FramePacer(TimeSpan.FromSeconds(HeadlessFrameSeconds));
+        if (signals.ExitCode is { } code)
+        {
+            context.Quit(code);
+            return true;
+        }
+        if (FramesDone(context.Options, frames))
+        {
+            context.Engine.RequestQuit();
+            return true;
+        }
+        return false;
+    }
+
+    private static void RunHeadless(FirstSceneContext context, QuitSignals signals)
+    {
+        var engine = context.Engine;
+        var pacer = context.Options.Fast ? null : new FramePacer(TimeSpan.FromSeconds(HeadlessFrameSeconds));
         for (var frames = 0; !engine.QuitRequested; frames++)
         {
-            if (FramesDone(options, frames))
-            {
-                engine.RequestQuit();
+            if (QuitBeforeFrame(context, signals, frames))
                 break;
-            }
             engine.Step(HeadlessFrameSeconds);
             pacer?.WaitForNextFrame();
         }
     }
 
-    private static void RunWindow(GameEngine engine, RaylibWindow window, PlayerOptions options)
+    private static void RunWindow(FirstSceneContext context, RaylibWindow window, QuitSignals signals)
     {
-        var input = new RaylibInput();
+        var engine = context.Engine;
+        var options = context.Options;
+        using var input = new RaylibInput();
         var overlay = new DiagnosticsOverlay();
+        void EventsRead() => input.Read(engine, window);
+        if (ProfilerHelper.Development)
+            engine.Sampler = ProfilerHelper.FrameSampler;
         for (var frames = 0; !engine.QuitRequested; frames++)
         {
-            if (FramesDone(options, frames))
-            {
-                engine.RequestQuit();
+            if (QuitBeforeFrame(context, signals, frames))
                 break;
-            }
             input.Feed(engine, window);
             if (engine.QuitRequested)
                 break;
@@ -139,9 +158,11 @@ internal static class PlayerRun
             // The first frame has no measured length yet.
             engine.Step(frames == 0 ? HeadlessFrameSeconds : window.FrameSeconds);
             window.BeginFrame(0, 0, 0);
+            ProfilerHelper.FrameSampler.BeginStage("Drawing");
             window.Draw(engine.RenderModel);
-            overlay.Draw(window.FrameSeconds);
-            window.EndFrame();
+            ProfilerHelper.FrameSampler.EndStage();
+            overlay.Draw(window.FrameSeconds, engine.Input.GetKeyDown(KeyCode.F3));
+            window.EndFrame(EventsRead);
         }
         if (options.ScreenshotFile is { } file)
         {

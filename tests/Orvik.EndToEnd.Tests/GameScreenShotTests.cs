@@ -36,7 +36,7 @@ public class GameScreenShotTests
 
     private static readonly Probe[] s_backdrop =
     [
-        new(900, 40, "backdrop: camera background", "#141721"),
+        new(900, 40, "backdrop: the downloaded picture", "#69305D"),
         new(340, 300, "backdrop: middle of the yellow tile", "#C5A046"),
     ];
 
@@ -46,9 +46,10 @@ public class GameScreenShotTests
             [
                 new(50, 458, "Quit button", "#C0392B"),
                 new(50, 196, "first entry's button", MenuButtonColour),
-                new(50, 260, "second entry's button", MenuButtonColour),
-                new(30, 400, "menu panel", "#161E28"),
-                new(900, 590, "status line", "#07080B"),
+                new(50, 256, "second entry's button", MenuButtonColour),
+                new(50, 316, "third entry's button", MenuButtonColour),
+                new(30, 400, "menu panel", "#1F2C36"),
+                new(900, 590, "status line", "#292725"),
                 new(480, 300, "backdrop: middle of the green tile", "#5AA86C"),
                 new(620, 300, "backdrop: middle of the blue tile", "#4682BE"),
                 new(760, 300, "backdrop: middle of the purple tile", "#9664BE"),
@@ -58,6 +59,7 @@ public class GameScreenShotTests
                 new(34, 92, 260, 60, "title", "#F4D03F", 300),
                 new(44, 190, 240, 52, "first entry's label", "#ECF0F1", 80),
                 new(44, 452, 240, 48, "Quit label", "#ECF0F1", 34),
+                new(34, 380, 260, 64, "news from the downloaded content", "#D6EAF8", 30),
                 new(16, 566, 928, 34, "status text", "#D5DBDB", 20),
             ]),
         new("settings", MenuEntry: 0,
@@ -93,11 +95,11 @@ public class GameScreenShotTests
 
     private const string MenuButtonColour = "#2E86DE";
 
-    // The menu's entry buttons: 240 × 52 from (44, 190), one every 64 pixels down.
-    private static (int X, int Y) EntryCentre(int entry) => (164, 216 + 64 * entry);
+    // The menu's entry buttons: 240 × 52 from (44, 190), one every 60 pixels down (8 between two).
+    private static (int X, int Y) EntryCentre(int entry) => (164, 216 + 60 * entry);
 
     // A point of the entry's button that no label covers.
-    private static (int X, int Y) EntryBackground(int entry) => (50, 196 + 64 * entry);
+    private static (int X, int Y) EntryBackground(int entry) => (50, 196 + 60 * entry);
 
     public static TheoryData<string> ScreenNames()
     {

@@ -12,6 +12,7 @@ public class PlayerCommandLineTests
     [InlineData("--size", "640")]
     [InlineData("--size", "0x480")]
     [InlineData("stray-argument")]
+    [InlineData("--headless", "--content", "/nonexistent")]
     public void CommandLineThatCannotBeUnderstoodPrintsUsageAndFails(params string[] args)
     {
         var run = PlayerProcess.Run(args);
@@ -30,12 +31,15 @@ public class PlayerCommandLineTests
         Assert.Equal(0, run.ExitCode);
         foreach (var option in new[] { "--headless", "--fast", "--frames", "--resources", "--data", "--content", "--size", "--screenshot", "--scene" })
             Assert.Contains(option, run.Output);
+        // Every scene the player can start with is named.
+        foreach (var scene in new[] { "lua", "sprites", "ui-gallery", "colour-quads", "input-echo" })
+            Assert.Contains(scene + " (", run.Output);
     }
 
     [Theory]
     [InlineData("--headless", "--frames", "120")]
     [InlineData("--headless", "--fast", "--frames", "120")]
-    [InlineData("--fast", "--frames", "120", "--size", "640x360", "--content", "content", "--scene", "sprites")]
+    [InlineData("--fast", "--frames", "120", "--size", "640x360", "--content", "http://127.0.0.1:9/", "--scene", "sprites")]
     public void HeadlessRunEndsAfterItsFramesWithExitCodeZero(params string[] args)
     {
         var data = Directory.CreateTempSubdirectory("orvik-data-");
@@ -44,6 +48,30 @@ public class PlayerCommandLineTests
             var run = PlayerProcess.Run([.. args, "--data", data.FullName]);
 
             Assert.True(run.ExitCode == 0, run.Error);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("INT", 130)]
+    [InlineData("TERM", 0)]
+    public void SignalQuitsThroughTheQuitSequence_WhileTheEmbeddedServersRun(string signal, int exitCode)
+    {
+        var data = Directory.CreateTempSubdirectory("orvik-data-");
+        try
+        {
+            using var player = PlayerProcess.Start(["--headless", "--data", data.FullName]);
+            Assert.True(player.WaitForLine("game started: 5 tiles"), player.Error);
+
+            player.Signal(signal);
+            var run = player.WaitForExit(limitSeconds: 30);
+
+            Assert.True(run.ExitCode == exitCode, $"exit {run.ExitCode}\n{run.Error}");
+            // The scripts' quit hook ran: the sample game's last words.
+            Assert.EndsWith("bye", run.Output.TrimEnd(), StringComparison.Ordinal);
         }
         finally
         {

@@ -28,6 +28,8 @@ public class PlayerRunTests
     {
         public string Name => "counting";
 
+        public string Description => "counts its frames";
+
         public int DefaultRank => 0;
 
         public void Build(FirstSceneContext context)

@@ -25,9 +25,6 @@ public class UiGalleryTests
         var title = root.Find("Title")!.SceneObject.GetComponent<Text>()!;
         var titleItem = Assert.Single(overlay.Items, i => i.Source == title);
         Assert.Equal(18, titleItem.QuadCount); // "UI gallery": nine letters in bold, drawn twice each
-        var cjk = root.Find("CJK Text")!.SceneObject.GetComponent<Text>()!;
-        Assert.Same(FontLibrary.GetFont("Noto Sans CJK SC"), cjk.Font);
-        Assert.Contains(overlay.Items, i => i.Source == cjk && i.QuadCount >= 10);
 
         // Press the button (at (-250, 170) from the centre of the 960 × 600 reference canvas).
         Click(engine, new Vector2(480 - 250, 300 + 170));
@@ -52,6 +49,79 @@ public class UiGalleryTests
         engine.Step(1f / 60);
         Assert.Equal("Typed: hi", root.Find("Status")!.SceneObject.GetComponent<Text>()!.Value);
         Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void SwatchNamesItselfOnce_AndEscapeClosesTheListThenEndsTheRun()
+    {
+        using var engine = new GameEngine(new EngineOptions { ScreenWidth = 960, ScreenHeight = 600 });
+        var context = new Orvik.Player.FirstSceneContext(engine, new Orvik.Player.PlayerOptions());
+        new UiGalleryScene().Build(context);
+        var root = UiRoot();
+        engine.Step(1f / 60);
+
+        var swatch = root.Find("Swatches")!.GetChild(0);
+        var corners = new Vector3[4];
+        ((UIRect)swatch).GetWorldCorners(corners);
+        Click(engine, new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
+        Assert.Equal($"Clicked: {swatch.Name}", root.Find("Status")!.SceneObject.GetComponent<Text>()!.Value);
+
+        var dropdown = root.Find("Dropdown")!.SceneObject.GetComponent<Dropdown>()!;
+        dropdown.Show();
+        PressEscape(engine);
+        Assert.False(dropdown.IsExpanded);
+        Assert.False(engine.QuitRequested);
+        PressEscape(engine);
+        Assert.True(engine.QuitRequested);
+        Assert.Equal(0, context.ExitCode);
+    }
+
+    private static Transform UiRoot() =>
+        SceneManager.ActiveScene.GetRootObjects().Single(o => o.GetComponent<Canvas>() is not null).Transform;
+
+    private static void PressEscape(GameEngine engine)
+    {
+        engine.Input.SetKey(KeyCode.Escape, true);
+        engine.Step(1f / 60);
+        engine.Input.SetKey(KeyCode.Escape, false);
+        engine.Step(1f / 60);
+    }
+
+    [Orvik.TestSupport.InstalledFontFact("Noto Sans CJK SC", "fonts-noto-cjk")]
+    public void GalleryCjkTextDrawsWithTheInstalledCjkFont()
+    {
+        using var engine = new GameEngine(new EngineOptions { ScreenWidth = 960, ScreenHeight = 600 });
+        var root = UiGalleryScene.BuildGallery().Transform;
+        engine.Step(1f / 60);
+
+        var cjk = root.Find("CJK Text")!.SceneObject.GetComponent<Text>()!;
+        Assert.Same(FontLibrary.GetFont("Noto Sans CJK SC"), cjk.Font);
+        Assert.Contains(engine.RenderModel.Overlay!.Items, i => i.Source == cjk && i.QuadCount >= 10);
+    }
+
+    [Fact]
+    public void GalleryAndGameRunFromACopiedProgramFolder()
+    {
+        var copy = Directory.CreateTempSubdirectory("orvik-program-");
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(copy.FullName, Path.GetRelativePath(AppContext.BaseDirectory, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+            foreach (var scene in new[] { "ui-gallery", "lua" })
+            {
+                var run = PlayerProcess.Run(["--scene", scene, "--headless", "--frames", "120", "--data", Path.Combine(copy.FullName, "data-" + scene)], programFolder: copy.FullName);
+                Assert.True(run.ExitCode == 0, $"{scene}: {run.Error}");
+                Assert.DoesNotContain("[Error]", run.Error, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            copy.Delete(recursive: true);
+        }
     }
 
     private static void Click(GameEngine engine, Vector2 screen)
@@ -87,9 +157,10 @@ public class UiGalleryTests
                 (700, 70, "below the scroll view, where its rows are clipped", 27, 38, 49),
                 (560, 475, "first scroll row", 44, 62, 80));
 
-            // Text draws: yellow title glyphs, and white CJK glyphs.
+            // Text draws: yellow title glyphs, and white CJK glyphs where a CJK font is installed.
             Assert.True(Count(image, 400, 545, 160, 35, p => p.R > 200 && p.G > 170 && p.B < 120) > 100, "title glyphs");
-            Assert.True(Count(image, 20, 260, 310, 35, p => p.R > 200 && p.G > 200 && p.B > 200) > 150, "CJK glyphs");
+            if (FontLibrary.IsInstalled("Noto Sans CJK SC"))
+                Assert.True(Count(image, 20, 260, 310, 35, p => p.R > 200 && p.G > 200 && p.B > 200) > 150, "CJK glyphs");
         }
         finally
         {

@@ -41,6 +41,19 @@ public class WindowScreenshotTests
         }
     }
 
+    [XvfbFact]
+    public void DisplayWithoutOpenGl_FailsInOneLineInsteadOfCrashing()
+    {
+        // The window layer crashes the process on such a display; the player must only fail.
+        using var x = XvfbServer.Start(640, 480, "-extension", "GLX");
+
+        var run = PlayerProcess.Run(["--frames", "1", "--scene", "sprites"], new Dictionary<string, string> { ["DISPLAY"] = x.Display });
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Failed to open window", line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void WindowWithoutAnXServerFailsWithAMessageInsteadOfCrashing()
     {

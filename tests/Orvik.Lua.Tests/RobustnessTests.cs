@@ -136,6 +136,20 @@ public sealed class RobustnessTests : IDisposable
     }
 
     [Fact]
+    public void AnOlderBaselineStillHeld_IsNotThePathOfGrownTables()
+    {
+        // An older baseline's weak-keyed sizes table holds every table as a key, two steps from the registry:
+        // until the host's GC releases it, a walk through weak keys would name everything by that shortcut.
+        _env.DoString("holder = { inner = { deep = {} } }");
+        LuaLeakSnapshot older = _env.TakeLeakSnapshot();
+        LuaLeakSnapshot baseline = _env.TakeLeakSnapshot();
+        _env.DoString("holder.inner.deep.x = 1");
+
+        Assert.Contains("registry[2].holder.inner.deep: 0 -> 1", _env.CompareLeakSnapshot(baseline).Report());
+        GC.KeepAlive(older);
+    }
+
+    [Fact]
     public void DumpWithNoHeldFunctionsPrintsNothing()
     {
         var lines = new List<string>();

@@ -22,13 +22,16 @@ public sealed class DiagnosticsOverlay
 
     public bool Visible { get; set; }
 
-    /// <summary>Call once per window frame, after the frame is drawn and before it is presented.</summary>
-    public void Draw(float frameSeconds)
+    /// <summary>
+    /// Call once per window frame, after the frame is drawn and before it is presented; <paramref name="toggle"/>
+    /// is whether F3 went down in the frame (from the engine's input, which keeps presses shorter than a frame).
+    /// </summary>
+    public void Draw(float frameSeconds, bool toggle)
     {
         if (!ProfilerHelper.Development)
             return;
         var samples = ProfilerHelper.EndFrame();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (toggle)
         {
             Visible = !Visible;
             _sinceRefresh = RefreshSeconds;

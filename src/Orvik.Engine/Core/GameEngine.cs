@@ -206,16 +206,19 @@ public sealed partial class GameEngine : IDisposable
             DrainFocusEvents();
             Input.Snapshot();
             ProcessWindowEvents();
-            RunFixedSteps();
-            RunStarts();
-            RunHook(_update, BehaviourHooks.Update);
-            TaskRunner.RunFrame();
-            Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
-            RunHook(_lateUpdate, BehaviourHooks.LateUpdate);
-            RunUIRebuild();
+            Stage("Fixed steps", static e => e.RunFixedSteps());
+            Stage("Update", static e =>
+            {
+                e.RunStarts();
+                e.RunHook(e._update, BehaviourHooks.Update);
+            });
+            Stage("Frame tasks", static e => e.TaskRunner.RunFrame());
+            Stage("Tweens", static e => e.Tweens.Update(e.Time.DeltaTime, e.Time.UnscaledDeltaTime));
+            Stage("LateUpdate", static e => e.RunHook(e._lateUpdate, BehaviourHooks.LateUpdate));
+            Stage("UI rebuild", static e => e.RunUIRebuild());
             if (Options.BuildRenderModel)
             {
-                _renderBuilder.Build();
+                Stage("Render model", static e => e._renderBuilder.Build());
             }
             TaskRunner.RunEndOfFrame();
             FlushDestroyQueue();
@@ -230,6 +233,27 @@ public sealed partial class GameEngine : IDisposable
         {
             _quitPending = false;
             RunQuitSequence();
+        }
+    }
+
+    /// <summary>Told when each stage of a frame begins and ends; null (the default) costs nothing.</summary>
+    public IFrameSampler? Sampler { get; set; }
+
+    private void Stage(string name, Action<GameEngine> run)
+    {
+        if (Sampler is not { } sampler)
+        {
+            run(this);
+            return;
+        }
+        sampler.BeginStage(name);
+        try
+        {
+            run(this);
+        }
+        finally
+        {
+            sampler.EndStage();
         }
     }
 

@@ -16,6 +16,7 @@ public sealed partial class SceneObject : EngineObject
     private string _tag = DefaultTag;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    private bool _dying;
     private Transform _transform;
 
     public SceneObject() : this(DefaultName)
@@ -118,7 +119,7 @@ public sealed partial class SceneObject : EngineObject
     public void SetActive(bool value)
     {
         EngineInstance.AssertMainThread();
-        if (IsDestroyed || value == _activeSelf)
+        if (IsDestroyed || _dying || value == _activeSelf)
         {
             return;
         }
@@ -171,6 +172,10 @@ public sealed partial class SceneObject : EngineObject
     {
         EngineInstance.AssertMainThread();
         ObjectDestroyedException.ThrowIfDestroyed(this);
+        if (_dying)
+        {
+            throw new ObjectDestroyedException($"Failed to add component '{type.Name}' to '{Name}': the object is being destroyed.");
+        }
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
         {
             throw new ArgumentException($"Failed to add component '{type.FullName}': not a concrete component type.", nameof(type));
@@ -417,7 +422,7 @@ public sealed partial class SceneObject : EngineObject
 
     internal override void DestroyNow()
     {
-        if (IsDestroyed)
+        if (IsDestroyed || _dying)
         {
             return;
         }
@@ -460,15 +465,22 @@ public sealed partial class SceneObject : EngineObject
 
     private void DestroyTree()
     {
-        IsDestroyed = true;
+        // OnDestroy may still use its own object and transform: both are marked destroyed only after every
+        // component of the subtree has had its OnDestroy.
+        _dying = true;
         foreach (Component c in ComponentList.ToArray())
         {
-            c.DestroyWithObject();
+            if (c is not Orvik.Engine.Transform)
+            {
+                c.DestroyWithObject();
+            }
         }
         foreach (Transform child in _transform.ChildList.ToArray())
         {
             child.SceneObject.DestroyTree();
         }
+        _transform.DestroyWithObject();
+        IsDestroyed = true;
         _transform.ChildList.Clear();
         RootScene = null;
     }

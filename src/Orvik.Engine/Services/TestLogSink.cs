@@ -38,6 +38,17 @@ public sealed class TestLogSink : ILogSink
         }
     }
 
-    internal static string Format(LogLevel level, string message, Exception? exception) =>
-        exception is null ? $"[{level}] {message}" : $"[{level}] {message}{Environment.NewLine}{exception}";
+    /// <summary>One entry as text: the message, then what the exception adds to it (its message only once).</summary>
+    internal static string Format(LogLevel level, string message, Exception? exception)
+    {
+        if (exception is null)
+            return $"[{level}] {message}";
+        string details = exception.ToString();
+        if (exception.Message.Length > 0 && message.Contains(exception.Message, StringComparison.Ordinal)
+            && details.StartsWith(exception.Message, StringComparison.Ordinal))
+        {
+            details = details[exception.Message.Length..].TrimStart('\r', '\n');
+        }
+        return details.Length == 0 ? $"[{level}] {message}" : $"[{level}] {message}{Environment.NewLine}{details}";
+    }
 }

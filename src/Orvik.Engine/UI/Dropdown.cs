@@ -89,7 +89,10 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
 
     public void OnCancel(BaseEventData eventData) => Hide();
 
-    /// <summary>Opens the list of options below the control, on top of its canvas.</summary>
+    /// <summary>
+    /// Opens the list of options below the control, on top of its canvas; where the canvas has no room below, above
+    /// the control, and where it has room on neither side, as low as it fits.
+    /// </summary>
     public void Show()
     {
         if (!IsActiveAndEnabled || !IsInteractable() || IsExpanded || Options.Count == 0)
@@ -115,14 +118,21 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         ((UIRect)Transform).GetWorldCorners(_corners);
         var bottomLeft = canvasRect.InverseTransformPoint(_corners[0]);
         var bottomRight = canvasRect.InverseTransformPoint(_corners[3]);
+        var topLeft = canvasRect.InverseTransformPoint(_corners[1]);
         float width = bottomRight.X - bottomLeft.X;
         float height = ItemHeight * Options.Count;
+        var bounds = canvasRect.Rect;
+        float top = bottomLeft.Y;
+        if (top - height < bounds.Y)
+        {
+            top = topLeft.Y + height <= bounds.Y + bounds.Height ? topLeft.Y + height : MathF.Min(bounds.Y + height, bounds.Y + bounds.Height);
+        }
         _list = new SceneObject("Dropdown List");
         var listRect = _list.AddComponent<UIRect>();
         listRect.SetParent(canvasRect, worldPositionStays: false);
         listRect.Pivot = new Vector2(0, 1);
         listRect.SizeDelta = new Vector2(width, height);
-        listRect.LocalPosition = new Vector3(bottomLeft.X, bottomLeft.Y, 0);
+        listRect.LocalPosition = new Vector3(bottomLeft.X, top, 0);
         listRect.LocalScale = Vector3.One;
         _list.AddComponent<Image>().Color = ListColor;
         for (int i = 0; i < Options.Count; i++)

@@ -3,8 +3,10 @@ using System.Diagnostics;
 namespace Orvik.Engine.UI;
 
 /// <summary>
-/// Finds fonts: a family name through fontconfig, or a file named in settings. A family that is not installed
-/// gives the default font, with one warning per family. Fonts are immutable, so they are shared process-wide.
+/// Finds fonts: a family name through fontconfig, or a file named in settings. The default font ships with the
+/// program (<see cref="ShippedFontFile"/>), so layout is the same on every machine and text draws where no font is
+/// installed. A family that is not installed gives the default font, with one warning per family. Fonts are
+/// immutable, so they are shared process-wide.
 /// </summary>
 public static class FontLibrary
 {
@@ -20,7 +22,10 @@ public static class FontLibrary
     /// <summary>Family the default font is looked up by when no default file is set.</summary>
     public const string DefaultFamily = "sans-serif";
 
-    /// <summary>A font file that replaces the fontconfig default (from the program's settings).</summary>
+    /// <summary>The open-licensed font shipped in the program's "fonts" folder, with its licence beside it.</summary>
+    public static string ShippedFontFile => Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans.ttf");
+
+    /// <summary>A font file that replaces the shipped default (from the program's settings).</summary>
     public static string? DefaultFontFile
     {
         get => _defaultFontFile;
@@ -34,7 +39,10 @@ public static class FontLibrary
         }
     }
 
-    /// <summary>The default font: the settings' file, else fontconfig's sans-serif, else a built-in box font.</summary>
+    /// <summary>
+    /// The default font: the settings' file, else the shipped font, else fontconfig's sans-serif, else a built-in
+    /// box font.
+    /// </summary>
     public static Font Default
     {
         get
@@ -122,8 +130,16 @@ public static class FontLibrary
             FallbackByCodepoint[codepoint] = found;
         }
 
+        if (found is null)
+        {
+            WarnNoGlyph(codepoint);
+        }
+
         return found;
     }
+
+    /// <summary>Whether fontconfig has the family itself installed (a substitute does not count).</summary>
+    public static bool IsInstalled(string family) => Match(family, requireFamily: true) is not null;
 
     /// <summary>Loads a font file once; null (with a warning once) when it cannot be read.</summary>
     public static Font? GetFontFile(string path)
@@ -166,13 +182,18 @@ public static class FontLibrary
             return fromSettings;
         }
 
+        if (File.Exists(ShippedFontFile) && TryLoad(ShippedFontFile, out var shipped))
+        {
+            return shipped;
+        }
+
         string? file = Match(DefaultFamily, requireFamily: false);
         if (file is not null && TryLoad(file, out var system))
         {
             return system;
         }
 
-        WarnOnce("<default>", "Failed to find a default font: no font file found; using the built-in box font.");
+        WarnOnce("<default>", $"Failed to find a default font: neither '{ShippedFontFile}' nor an installed font was found; text draws as boxes.");
         return Font.CreateFallback();
     }
 
@@ -249,6 +270,19 @@ public static class FontLibrary
             return null;
         }
     }
+
+    /// <summary>One line for the whole run: characters without any font draw blank, and what would give them glyphs.</summary>
+    private static void WarnNoGlyph(int codepoint)
+    {
+        string u = "U+" + codepoint.ToString("X4", System.Globalization.CultureInfo.InvariantCulture);
+        WarnOnce(IsCjk(codepoint) ? "<no-glyph-cjk>" : "<no-glyph>", IsCjk(codepoint)
+            ? $"Failed to find a font for CJK text ({u} and others): no installed font has its glyphs, so it draws blank; install a CJK font (for example fonts-noto-cjk)."
+            : $"Failed to find a font for {u}: no installed font has its glyph, so it draws blank (further ones are not reported).");
+    }
+
+    private static bool IsCjk(int cp) =>
+        cp is (>= 0x2E80 and <= 0x9FFF) or (>= 0xAC00 and <= 0xD7AF) or (>= 0xF900 and <= 0xFAFF)
+            or (>= 0xFF00 and <= 0xFFEF) or (>= 0x20000 and <= 0x3FFFF);
 
     private static bool IsGeneric(string family) =>
         family.Equals("sans-serif", StringComparison.OrdinalIgnoreCase) || family.Equals("serif", StringComparison.OrdinalIgnoreCase)

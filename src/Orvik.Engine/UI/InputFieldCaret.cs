@@ -22,6 +22,13 @@ public sealed class InputFieldCaret : MaskableGraphic
             return;
         }
 
+        // The caret stands at a character of the text's layout: a text changed this frame lays itself out first,
+        // whatever order the rebuild takes them in.
+        if (text.IsDirty && Component.Exists(text))
+        {
+            text.Rebuild();
+        }
+
         var generator = text.CachedTextGenerator;
         var chars = generator.Characters;
         int index = Math.Clamp(Field.CaretPosition, 0, Math.Max(0, chars.Count - 1));

@@ -15,6 +15,12 @@ public class UIInputModule : UIBehaviour
     private readonly List<int> _ended = new();
     private bool _mouseKnown;
 
+    /// <summary>
+    /// Scroll events carry the wheel in UI units: one notch (<see cref="Input.MouseScrollDelta"/> counts notches)
+    /// moves a scroll view by about a line of list text, as desktop users expect.
+    /// </summary>
+    public float ScrollUnitsPerNotch { get; set; } = 30f;
+
     /// <summary>Processes this frame's pointer input. The event system calls it once per frame.</summary>
     public void Process()
     {
@@ -79,7 +85,7 @@ public class UIInputModule : UIBehaviour
         data.Delta = _mouseKnown ? position - data.Position : Vector2.Zero;
         _mouseKnown = true;
         data.Position = position;
-        data.ScrollDelta = Input.MouseScrollDelta;
+        data.ScrollDelta = Input.MouseScrollDelta * ScrollUnitsPerNotch;
         data.Button = InputButton.Left;
         data.Reset();
         Raycast(eventSystem, data);

@@ -12,6 +12,8 @@ internal sealed class ColourQuadsScene : IFirstScene
 {
     public string Name => "colour-quads";
 
+    public string Description => "a renderer check: coloured quads at known places";
+
     public int DefaultRank => -100;
 
     public void Build(FirstSceneContext context)

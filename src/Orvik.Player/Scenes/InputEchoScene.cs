@@ -12,6 +12,8 @@ internal sealed class InputEchoScene : IFirstScene
 {
     public string Name => "input-echo";
 
+    public string Description => "prints the input the window delivers, one line per event";
+
     public int DefaultRank => -100;
 
     public void Build(FirstSceneContext context)

@@ -15,6 +15,8 @@ internal sealed class LuaBootScene : IFirstScene
 
     public string Name => "lua";
 
+    public string Description => "the sample game, the default";
+
     public int DefaultRank => 100;
 
     public void Build(FirstSceneContext context)

@@ -8,6 +8,8 @@ internal sealed class SpriteDemoScene : IFirstScene
 {
     public string Name => "sprites";
 
+    public string Description => "a ring of orbs: frames step and draw";
+
     public int DefaultRank => 0;
 
     public void Build(FirstSceneContext context)

@@ -12,16 +12,22 @@ namespace Orvik.Player.Scenes;
 /// </summary>
 internal sealed class UiGalleryScene : IFirstScene
 {
-    /// <summary>The template, relative to the repository root.</summary>
+    /// <summary>The template's name in authored data (its place in the game folder).</summary>
     public const string TemplatePath = "demo/game/Assets/UI/Gallery/gallery.json";
+
+    /// <summary>Where the build puts the template: beside the program, so a copied program folder has it.</summary>
+    public static string ShippedTemplatePath => Path.Combine(AppContext.BaseDirectory, "gallery", "gallery.json");
 
     public const string PanelSpriteAddress = "gallery/panel";
 
     public string Name => "ui-gallery";
 
+    public string Description => "every UI control";
+
     public int DefaultRank => -50;
 
-    public void Build(FirstSceneContext context) => BuildGallery();
+    public void Build(FirstSceneContext context) =>
+        BuildGallery().AddComponent<EscapeKey>().Context = context;
 
     /// <summary>Creates the gallery in the current engine and returns its root.</summary>
     internal static SceneObject BuildGallery()
@@ -33,7 +39,9 @@ internal sealed class UiGalleryScene : IFirstScene
         camera.BackgroundColor = new Color(0.05f, 0.06f, 0.08f);
         new SceneObject("EventSystem").AddComponent<EventSystem>();
 
-        var path = FindTemplate() ?? throw new FileNotFoundException($"Failed to find the UI gallery: '{TemplatePath}' is not above the program's folder.");
+        var path = ShippedTemplatePath;
+        if (!File.Exists(path))
+            throw new FileNotFoundException($"Failed to load the UI gallery '{path}': the file is missing from the program's folder.", path);
         var template = ObjectTemplate.Parse(File.ReadAllText(path), TemplatePath, new GalleryAssets());
         var root = template.Instantiate();
         Wire(root.Transform);
@@ -58,22 +66,25 @@ internal sealed class UiGalleryScene : IFirstScene
             var trigger = swatch.SceneObject.AddComponent<EventTrigger>();
             trigger.Add(EventTriggerType.PointerEnter, _ => image.Color = Color.White);
             trigger.Add(EventTriggerType.PointerExit, _ => image.Color = colour);
-            trigger.Add(EventTriggerType.PointerClick, _ => status.Value = $"Swatch {swatch.Name}");
+            trigger.Add(EventTriggerType.PointerClick, _ => status.Value = $"Clicked: {swatch.Name}");
         }
     }
 
-    private static string? FindTemplate()
+    /// <summary>Escape closes an open drop-down list; with none open it ends the run, as in the game's menu.</summary>
+    internal sealed class EscapeKey : Behaviour
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, TemplatePath);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
+        public FirstSceneContext? Context;
 
-        return null;
+        protected override void Update()
+        {
+            if (!Input.GetKeyDown(KeyCode.Escape))
+                return;
+            var open = SceneObject.GetComponentsInChildren<Dropdown>().FirstOrDefault(d => d.IsExpanded);
+            if (open is not null)
+                open.Hide();
+            else
+                Context?.Quit(0);
+        }
     }
 
     /// <summary>The gallery's one sprite: a white panel with rounded corners for nine-slicing.</summary>

@@ -164,7 +164,18 @@ public sealed partial class LuaAdapter : Behaviour
             Restart();
         if (Input.GetKeyDown(KeyCode.Escape))
             CS2LuaEvent(2);
-        LuaUpdate?.Invoke(Time.DeltaTime, Time.UnscaledDeltaTime);
+        if (LuaUpdate is { } luaUpdate)
+        {
+            ProfilerHelper.BeginHostSample("Lua update");
+            try
+            {
+                luaUpdate(Time.DeltaTime, Time.UnscaledDeltaTime);
+            }
+            finally
+            {
+                ProfilerHelper.EndSample();
+            }
+        }
         if (Time.FrameCount % 100 == 0)
             _luaEnv?.Tick();
         UpdateEvent?.Invoke();
@@ -233,26 +244,27 @@ public sealed partial class LuaAdapter : Behaviour
 
     private static void Dispose()
     {
+        // Every step runs even when an earlier one fails: a step left out would keep the old environment alive.
         // Listeners Lua subscribed are callbacks the bridge counts; dropping them unreleased would keep the
         // environment from closing.
         foreach (var listener in UpdateEvent?.GetInvocationList() ?? [])
-            Release(_luaEnv, listener);
+            TeardownStep("release an update listener", () => Release(_luaEnv, listener));
         UpdateEvent = null;
         if (_clearLuaRefs is { } refs)
         {
-            foreach (var r in refs.ToArray())
-                r.ClearLuaRef();
             _clearLuaRefs = null;
+            foreach (var r in refs)
+                TeardownStep($"clear the Lua references of '{Describe(r)}'", r.ClearLuaRef);
         }
 
         var env = _luaEnv;
-        Release(env, InitPipeLineNotify);
+        TeardownStep("release the content notification", () => Release(env, InitPipeLineNotify));
         InitPipeLineNotify = null;
-        ReleaseCallbacks(env);
+        TeardownStep("release the frame callbacks", () => ReleaseCallbacks(env));
         // Running tweens may call Lua when they step or end: they end with the environment.
-        GameEngine.Current?.Tweens.Clear();
+        TeardownStep("end the running tweens", () => GameEngine.Current?.Tweens.Clear());
         foreach (var hook in DisposeHooks)
-            hook();
+            TeardownStep("run a teardown hook", hook);
 
         if (env is not null)
         {
@@ -269,6 +281,21 @@ public sealed partial class LuaAdapter : Behaviour
         }
         _luaScriptLoader = null;
     }
+
+    private static void TeardownStep(string what, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            // Whatever one holder of Lua references throws, the others and the environment still go.
+            Log.Error($"Failed to {what}: {e.Message}");
+        }
+    }
+
+    private static string Describe(IClearLuaRef r) => r is Component { SceneObject: { } so } ? so.Name : r.GetType().Name;
 
     /// <summary>
     /// Drops other framework parts' Lua-set static hooks (the text localisation lookup) before the environment
@@ -345,9 +372,22 @@ public sealed partial class LuaAdapter : Behaviour
         PersistentDataPath = Application.PersistentDataPath,
     };
 
+    private static Func<X509Certificate2?, X509Chain?, SslPolicyErrors, bool>? s_installedValidator;
+
+    /// <summary>
+    /// Adds the host's check to the validator installed before it: a certificate passes only when both accept it.
+    /// A second host finds its own check already in place and adds nothing.
+    /// </summary>
     private static void InstallCertificateValidation()
     {
-        Engine.Web.WebTransport.ServerCertificateValidator = AcceptWhenValid;
+        var earlier = Engine.Web.WebTransport.ServerCertificateValidator;
+        if (earlier is not null && ReferenceEquals(earlier, s_installedValidator))
+            return;
+        Func<X509Certificate2?, X509Chain?, SslPolicyErrors, bool> combined = earlier is null
+            ? AcceptWhenValid
+            : (certificate, chain, errors) => earlier(certificate, chain, errors) && AcceptWhenValid(certificate, chain, errors);
+        s_installedValidator = combined;
+        Engine.Web.WebTransport.ServerCertificateValidator = combined;
     }
 
     /// <summary>Accepts a server certificate exactly when the platform's validation reports no errors.</summary>

@@ -96,6 +96,12 @@ public static class ProfilerHelper
             Log.Info("Lua calls by function:\n" + report);
     }
 
+    /// <summary>
+    /// Samples the engine's frame stages (give it to <see cref="GameEngine.Sampler"/>) and whatever else the host
+    /// times, such as drawing, into the same frame as the scripts' own samples; off outside development builds.
+    /// </summary>
+    public static IFrameSampler FrameSampler { get; } = new StageSampler();
+
     /// <summary>Ends the frame's sampling; the frame's sums become <see cref="LastFrame"/>. The window calls it per frame.</summary>
     public static IReadOnlyList<ProfilerSample> EndFrame() => Frame.EndFrame();
 
@@ -108,6 +114,20 @@ public static class ProfilerHelper
         var env = LuaAdapter.GetLuaEnv();
         if (env is { IsDisposed: false })
             env.DoString("debug.sethook() debug.getregistry()['" + ProfileKey + "'] = nil", "profileLua");
+    }
+
+    /// <summary>Opens a sample of host code (no-op outside development builds); close it with <see cref="EndSample"/>.</summary>
+    internal static void BeginHostSample(string name)
+    {
+        if (Development)
+            Open(name);
+    }
+
+    private sealed class StageSampler : IFrameSampler
+    {
+        public void BeginStage(string name) => BeginHostSample(name);
+
+        public void EndStage() => EndSample();
     }
 
     private static void Open(string name)

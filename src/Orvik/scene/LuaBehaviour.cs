@@ -75,18 +75,25 @@ public sealed class LuaBehaviour : Behaviour, IClearLuaRef, ILuaScriptComponent
         if (_luaTable is not { } table)
             return;
         var env = table.Env;
-        // An environment closed by someone other than the host leaves nothing to call.
-        if (!env.IsDisposed)
-            _luaDestroy?.Invoke(table);
-        Release(env, ref _luaAwake);
-        Release(env, ref _luaStart);
-        Release(env, ref _luaDestroy);
-        Release(env, ref _luaEnable);
-        Release(env, ref _luaDisable);
-        Release(env, ref _luaAnimEvent);
-        _luaTable = null;
-        if (!env.IsDisposed)
-            table.Dispose();
+        try
+        {
+            // An environment closed by someone other than the host leaves nothing to call.
+            if (!env.IsDisposed)
+                _luaDestroy?.Invoke(table);
+        }
+        finally
+        {
+            // A _destroy that raises still leaves nothing of the environment held.
+            Release(env, ref _luaAwake);
+            Release(env, ref _luaStart);
+            Release(env, ref _luaDestroy);
+            Release(env, ref _luaEnable);
+            Release(env, ref _luaDisable);
+            Release(env, ref _luaAnimEvent);
+            _luaTable = null;
+            if (!env.IsDisposed)
+                table.Dispose();
+        }
     }
 
     /// <summary>

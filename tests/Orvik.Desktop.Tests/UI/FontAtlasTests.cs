@@ -1,5 +1,6 @@
 using Orvik.Desktop.UI;
 using Orvik.Engine.UI;
+using Orvik.TestSupport;
 
 namespace Orvik.Desktop.Tests.UI;
 
@@ -7,14 +8,10 @@ namespace Orvik.Desktop.Tests.UI;
 [Collection("Glyph rasteriser")]
 public class FontAtlasTests
 {
-    [Fact]
+    [InstalledFontFact("Noto Sans CJK SC", "fonts-noto-cjk")]
     public void AtlasGrowsWhenNewCharactersArriveAndKeepsTheOldOnes()
     {
         var font = FontLibrary.GetFont("Noto Sans CJK SC");
-        if (font.IsFallback)
-        {
-            return;
-        }
 
         RaylibGlyphRasterizer.Install();
         var atlas = FontAtlas.Get(font, 48);

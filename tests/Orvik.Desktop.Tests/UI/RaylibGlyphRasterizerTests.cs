@@ -1,5 +1,6 @@
 using Orvik.Desktop.UI;
 using Orvik.Engine.UI;
+using Orvik.TestSupport;
 
 namespace Orvik.Desktop.Tests.UI;
 
@@ -9,11 +10,6 @@ public class RaylibGlyphRasterizerTests
     public void DrawsLatinGlyphsSizedByTheLayoutMetrics()
     {
         var font = FontLibrary.Default;
-        if (font.IsFallback)
-        {
-            return;
-        }
-
         var glyph = new RaylibGlyphRasterizer().Rasterize(font, 'H', 40);
         Assert.NotNull(glyph);
         Assert.InRange(glyph!.PixelsPerEm, 38, 42);
@@ -25,14 +21,11 @@ public class RaylibGlyphRasterizerTests
         Assert.Null(new RaylibGlyphRasterizer().Rasterize(font, ' ', 40));
     }
 
-    [Fact]
+    [InstalledFontFact("Noto Sans CJK SC", "fonts-noto-cjk")]
     public void DrawsCjkFromTheFirstFaceOfACollection()
     {
         var font = FontLibrary.GetFont("Noto Sans CJK SC");
-        if (font.SourcePath?.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) != true)
-        {
-            return;
-        }
+        Assert.EndsWith(".ttc", font.SourcePath, StringComparison.OrdinalIgnoreCase);
 
         var glyph = new RaylibGlyphRasterizer().Rasterize(font, 0x4E2D, 32);
         Assert.NotNull(glyph);

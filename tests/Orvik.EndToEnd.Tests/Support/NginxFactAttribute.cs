@@ -1,7 +1,7 @@
 namespace Orvik.EndToEnd.Tests.Support;
 
 /// <summary>A test that serves content with nginx; skipped, saying why, where nginx is not installed.</summary>
-public sealed class NginxFactAttribute : FactAttribute
+public sealed class NginxFactAttribute : Orvik.TestSupport.SkipShownFactAttribute
 {
     public NginxFactAttribute()
     {

@@ -22,9 +22,9 @@ public static class PlayerProcess
     /// Runs the player with <paramref name="args"/>. The limit only stops a hung run from hanging the test run;
     /// it asserts nothing about speed.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int limitSeconds = 120)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int limitSeconds = 120, string? programFolder = null)
     {
-        using var running = Start(args, environment);
+        using var running = Start(args, environment, programFolder);
         return running.WaitForExit(limitSeconds);
     }
 
@@ -45,16 +45,19 @@ public static class PlayerProcess
         return dir;
     });
 
-    public static Running Start(IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    /// <summary>Starts the player (from <paramref name="programFolder"/>, by default the one built beside the tests).</summary>
+    public static Running Start(IEnumerable<string> args, IDictionary<string, string>? environment = null, string? programFolder = null)
     {
-        var player = Path.Combine(AppContext.BaseDirectory, "Orvik.Player.dll");
+        var folder = programFolder ?? AppContext.BaseDirectory;
+        var player = Path.Combine(folder, "Orvik.Player.dll");
         var info = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            // Elsewhere than the program: it must find what it ships by its own folder.
+            WorkingDirectory = programFolder is null ? folder : Path.GetTempPath(),
         };
         info.ArgumentList.Add(player);
         foreach (var a in args)
@@ -110,6 +113,13 @@ public static class PlayerProcess
                 }
                 return true;
             }
+        }
+
+        /// <summary>Sends the player a signal by name ("INT", "TERM"), as a terminal or a supervisor would.</summary>
+        public void Signal(string name)
+        {
+            using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-s", name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) } })!;
+            kill.WaitForExit();
         }
 
         public string Error

@@ -4,7 +4,7 @@ namespace Orvik.EndToEnd.Tests.Support;
 /// A test that needs a virtual X server (and any further X programs it names); skipped, saying why, on machines
 /// without them.
 /// </summary>
-public sealed class XvfbFactAttribute : FactAttribute
+public sealed class XvfbFactAttribute : Orvik.TestSupport.SkipShownFactAttribute
 {
     public XvfbFactAttribute(params string[] programs)
     {

@@ -30,7 +30,7 @@ public sealed partial class XvfbServer : IDisposable
     }
 
     /// <summary>Starts Xvfb and waits until it accepts clients; throws with the server's own words when it cannot.</summary>
-    public static XvfbServer Start(int width = 1280, int height = 720)
+    public static XvfbServer Start(int width = 1280, int height = 720, params string[] extraArguments)
     {
         var program = FindProgram() ?? throw new InvalidOperationException("Failed to start Xvfb: it is not installed.");
         // The server picks a free display itself (several test runs may share the machine) and, once it accepts
@@ -41,7 +41,7 @@ public sealed partial class XvfbServer : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }.Concat(extraArguments))
             info.ArgumentList.Add(arg);
         var process = Process.Start(info)!;
         var stderr = new System.Text.StringBuilder();

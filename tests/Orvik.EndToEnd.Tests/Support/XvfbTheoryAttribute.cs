@@ -4,7 +4,7 @@ namespace Orvik.EndToEnd.Tests.Support;
 /// A table of window tests that need a virtual X server (and any further X programs it names); skipped, saying
 /// why, on machines without them.
 /// </summary>
-public sealed class XvfbTheoryAttribute : TheoryAttribute
+public sealed class XvfbTheoryAttribute : Orvik.TestSupport.SkipShownTheoryAttribute
 {
     public XvfbTheoryAttribute(params string[] programs)
     {

@@ -196,6 +196,41 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(EngineObject.Exists(other));
     }
 
+    /// <summary>Records, from its OnDestroy, what of its own object it could still reach, and may destroy it again.</summary>
+    internal sealed class SelfInspector : Behaviour
+    {
+        public List<string>? Seen;
+        public bool DestroyAgain;
+
+        protected override void OnDestroy()
+        {
+            Seen?.Add($"{Name} object:{EngineObject.Exists(SceneObject)} transform:{Component.Exists(Transform)} parent:{Transform.Parent?.Name ?? "-"}");
+            if (DestroyAgain)
+                SceneObject.DestroyImmediate(SceneObject);
+            Assert.Throws<ObjectDestroyedException>(() => SceneObject.AddComponent<Empty>());
+        }
+    }
+
+    [Fact]
+    public void OnDestroy_StillReachesItsOwnObjectAndTransform_WhichGoOnlyAfterwards()
+    {
+        var seen = new List<string>();
+        var root = new SceneObject("root");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform);
+        root.AddComponent<SelfInspector>().Seen = seen;
+        var c = child.AddComponent<SelfInspector>();
+        c.Seen = seen;
+        c.DestroyAgain = true;
+
+        SceneObject.DestroyImmediate(root);
+
+        Assert.Equal(["root object:True transform:True parent:-", "child object:True transform:True parent:root"], seen);
+        Assert.False(EngineObject.Exists(root));
+        Assert.False(EngineObject.Exists(child));
+        Assert.False(Component.Exists(child.Transform));
+    }
+
     [Fact]
     public void DestroyedBehaviourStopsUpdatingEvenWhenDestroyedMidFrame()
     {

@@ -80,7 +80,8 @@ public class ControlTests
 
         Assert.Equal(0, content.AnchoredPosition.Y, 3);
         scene.Release(new Vector2(0, -200));
-        scene.Engine.Input.AddScroll(new Vector2(0, -30));
+        // One notch towards the user moves the content up by about a line.
+        scene.Engine.Input.AddScroll(new Vector2(0, -1));
         scene.MoveTo(Vector2.Zero);
         Assert.Equal(30, content.AnchoredPosition.Y, 3);
         scroll.VerticalNormalizedPosition = 0;
@@ -154,6 +155,25 @@ public class ControlTests
     }
 
     [Fact]
+    public void CaretStandsAfterWhatWasJustTyped()
+    {
+        using var scene = new UIScene();
+        var field = MakeInput(scene);
+        field.CaretBlinkRate = 0; // always shown
+        field.ActivateInputField();
+        Type(scene, "ab");
+        var text = field.TextComponent!;
+        var caret = text.SceneObject.GetComponentInChildren<InputFieldCaret>()!;
+
+        foreach (var typed in new[] { "c", "dd", "\b" })
+        {
+            Type(scene, typed);
+            var at = text.CachedTextGenerator.Characters[field.CaretPosition].CursorPos.X;
+            Assert.Equal(at, caret.Mesh.Vertices[0].Position.X, 3);
+        }
+    }
+
+    [Fact]
     public void IntegerFieldRejectsLettersAndPasswordFieldMasks()
     {
         using var scene = new UIScene();
@@ -204,6 +224,29 @@ public class ControlTests
         dropdown.ClearOptions();
         Assert.Equal("", caption.Value);
         Assert.Empty(dropdown.Options);
+    }
+
+    [Theory]
+    // Room below: the list hangs from the bottom edge (y = 85), the second row's centre 45 below it.
+    [InlineData(100, 3, 40)]
+    // No room below (the canvas ends at -300): it opens above the top edge (-255), the second row at -255 + 90 - 45.
+    [InlineData(-270, 3, -210)]
+    // Room on neither side: it stays on the canvas, from its top edge (300) down.
+    [InlineData(-270, 25, 255)]
+    public void DropdownListStaysOnTheCanvas(float controlY, int options, float secondRowY)
+    {
+        using var scene = new UIScene();
+        var dropdown = scene.Add<Image>("Dropdown", new Vector2(0, controlY), new Vector2(160, 30)).SceneObject.AddComponent<Dropdown>();
+        dropdown.AddOptions([.. Enumerable.Range(0, options).Select(i => $"Option {i}")]);
+        scene.Step();
+
+        scene.Click(new Vector2(0, controlY));
+        Assert.True(dropdown.IsExpanded);
+        scene.Step();
+        scene.Click(new Vector2(0, secondRowY));
+
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(1, dropdown.Value);
     }
 
     [Fact]

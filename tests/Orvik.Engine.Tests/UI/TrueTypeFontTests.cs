@@ -1,17 +1,16 @@
 using Orvik.Engine.UI;
+using Orvik.TestSupport;
 
 namespace Orvik.Engine.Tests.UI;
 
 public class TrueTypeFontTests
 {
     [Fact]
-    public void SystemFontHasSaneMetrics()
+    public void DefaultFontShipsWithTheProgram_AndHasSaneMetrics()
     {
         var font = FontLibrary.Default;
-        if (font.IsFallback)
-        {
-            return; // no font installed on this machine
-        }
+        Assert.Equal(FontLibrary.ShippedFontFile, font.SourcePath);
+        Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(FontLibrary.ShippedFontFile)!, "DejaVuSans.LICENSE.txt")));
 
         var m = font.Metrics;
         Assert.True(m.UnitsPerEm > 0);
@@ -21,15 +20,10 @@ public class TrueTypeFontTests
         Assert.False(m.HasGlyph(0x10FFFD));
     }
 
-    [Fact]
+    [InstalledFontFact(CjkFamily, CjkPackage)]
     public void FirstFaceOfACollectionIsReadAndExtracted()
     {
         var path = CollectionPath();
-        if (path is null)
-        {
-            return;
-        }
-
         var data = File.ReadAllBytes(path);
         var collection = TrueTypeFont.Parse(data);
         var single = TrueTypeFont.Parse(TrueTypeFont.ExtractFirstFace(data));
@@ -50,30 +44,28 @@ public class TrueTypeFontTests
     [Fact]
     public void TruncatedFontIsRejected()
     {
-        var font = FontLibrary.Default;
-        if (font.FaceData is null)
-        {
-            return;
-        }
-
-        Assert.Throws<InvalidDataException>(() => TrueTypeFont.Parse(font.FaceData.AsSpan(0, 400).ToArray()));
+        var face = FontLibrary.Default.FaceData!;
+        Assert.Throws<InvalidDataException>(() => TrueTypeFont.Parse(face.AsSpan(0, 400).ToArray()));
     }
 
-    private static string? CollectionPath()
+    private const string CjkFamily = "Noto Sans CJK SC";
+    private const string CjkPackage = "fonts-noto-cjk";
+
+    /// <summary>The CJK family comes as a font collection.</summary>
+    private static string CollectionPath()
     {
-        var font = FontLibrary.GetFont("Noto Sans CJK SC");
-        return font.SourcePath is { } p && p.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) ? p : null;
+        var path = FontLibrary.GetFont(CjkFamily).SourcePath!;
+        Assert.EndsWith(".ttc", path, StringComparison.OrdinalIgnoreCase);
+        return path;
     }
 
-    [Fact]
+    [InstalledFontFact(CjkFamily, CjkPackage)]
     public void CharactersTheFontLacksComeFromAFallbackFontWithItsMetrics()
     {
         var latin = FontLibrary.Default;
+        Assert.False(latin.Metrics.HasGlyph(0x4E16));
         var cjk = FontLibrary.FallbackFor(0x4E16);
-        if (latin.IsFallback || latin.Metrics.HasGlyph(0x4E16) || cjk is null)
-        {
-            return; // needs a Latin-only default font and an installed CJK font
-        }
+        Assert.NotNull(cjk);
 
         var generator = new TextGenerator();
         generator.Populate("a世", new TextGenerationSettings

@@ -144,4 +144,36 @@ public class UIRenderTests
             File.Delete(file);
         }
     }
+
+    [Fact]
+    public void CjkTextWithoutAnyCjkFont_LaysOutWithTheShippedFont_AndWarnsOnceInOneLine()
+    {
+        using var scene = new UIScene();
+        var dir = Directory.CreateTempSubdirectory("orvik-fonts-");
+        var before = Environment.GetEnvironmentVariable("FONTCONFIG_FILE");
+        try
+        {
+            // A machine whose font configuration knows no font at all.
+            var conf = Path.Combine(dir.FullName, "fonts.conf");
+            File.WriteAllText(conf, $"<?xml version=\"1.0\"?><fontconfig><cachedir>{dir.FullName}</cachedir></fontconfig>");
+            Environment.SetEnvironmentVariable("FONTCONFIG_FILE", conf);
+            FontLibrary.Reset();
+            var text = scene.Add<Text>("T", Vector2.Zero, new Vector2(300, 20));
+            text.FontName = "Noto Sans CJK SC";
+            text.Value = "ab 世界 你好";
+            scene.Step();
+
+            Assert.Equal(FontLibrary.ShippedFontFile, text.Font.SourcePath);
+            Assert.Equal(4 * 6, text.Mesh.CurrentVertCount); // four a visible character, drawn or not
+            var cjk = Assert.Single(scene.Log.Entries, e => e.Message.Contains("CJK text", StringComparison.Ordinal));
+            Assert.Equal(LogLevel.Warning, cjk.Level);
+            Assert.DoesNotContain('\n', cjk.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("FONTCONFIG_FILE", before);
+            FontLibrary.Reset();
+            dir.Delete(recursive: true);
+        }
+    }
 }

@@ -71,6 +71,36 @@ public sealed class ProfilerHelperTests : IDisposable
     }
 
     [Fact]
+    public void DevelopmentBuild_FrameStagesLuaUpdateAndScriptSamplesShareTheFrame()
+    {
+        _bed.Dispose();
+        var bed = new HostBed();
+        try
+        {
+            bed.WithBuiltins(bootstrap: """
+                function update()
+                    Orvik.ProfilerHelper.BeginSample(9, "script work")
+                    Orvik.ProfilerHelper.EndSample()
+                end
+                Orvik.LuaAdapter.InitLuaEventBridage()
+                """).Boot();
+            ProfilerHelper.Development = true;
+            bed.Engine!.Sampler = ProfilerHelper.FrameSampler;
+            ProfilerHelper.EndFrame();
+
+            bed.Step();
+            var names = ProfilerHelper.EndFrame().Select(s => s.Name).ToList();
+
+            Assert.Equal(["Fixed steps", "Update", "Lua update", "script work", "Frame tasks", "LateUpdate", "UI rebuild", "Render model"], names);
+            Assert.Equal(0, ProfilerHelper.SampleDepth);
+        }
+        finally
+        {
+            bed.Dispose();
+        }
+    }
+
+    [Fact]
     public void DevelopmentBuild_LuaProfilingLogsCallsByFunction()
     {
         ProfilerHelper.Development = true;

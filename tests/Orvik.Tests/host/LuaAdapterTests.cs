@@ -204,12 +204,21 @@ public sealed class LuaAdapterTests : IDisposable
     }
 
     [Fact]
-    public void ErrorInClearLuaRefPropagatesAndStopsTeardown()
+    public void ErrorInClearLuaRef_IsLogged_AndTheRestOfTheTeardownRuns()
     {
-        _bed.WithBuiltins("").Boot();
+        _bed.WithBuiltins("function update() end Orvik.LuaAdapter.InitLuaEventBridage()").Boot();
+        var env = LuaAdapter.GetLuaEnv()!;
+        var cleared = new List<string>();
+        LuaAdapter.RegisterClearLuaRef(new Holder("a", cleared));
         LuaAdapter.RegisterClearLuaRef(new Throwing());
-        Assert.Throws<InvalidOperationException>(LuaAdapter.Restart);
-        Assert.NotNull(LuaAdapter.GetLuaEnv());
+        LuaAdapter.RegisterClearLuaRef(new Holder("b", cleared));
+
+        LuaAdapter.Restart();
+
+        Assert.Equal(["a", "b"], cleared);
+        Assert.True(env.IsDisposed, string.Join("\n", _bed.Errors));
+        Assert.Contains(_bed.Errors, e => e.Contains("cannot clear", StringComparison.Ordinal));
+        Assert.NotSame(env, LuaAdapter.GetLuaEnv());
     }
 
     [Fact]
@@ -351,6 +360,70 @@ public sealed class LuaAdapterTests : IDisposable
         using var cert = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
         var validator = Engine.Web.WebTransport.ServerCertificateValidator;
         Assert.Equal(accepted, validator!(cert, null, errors));
+    }
+
+    [Fact]
+    public void CertificateCheck_IsAddedToAValidatorInstalledBefore()
+    {
+        var seen = new List<System.Net.Security.SslPolicyErrors>();
+        var earlier = Engine.Web.WebTransport.ServerCertificateValidator;
+        try
+        {
+            // A pinning check installed before the host: it refuses everything, and keeps refusing after boot.
+            Engine.Web.WebTransport.ServerCertificateValidator = (_, _, errors) =>
+            {
+                seen.Add(errors);
+                return false;
+            };
+            _bed.WithBuiltins("").Boot();
+            using var key = System.Security.Cryptography.RSA.Create(2048);
+            var request = new System.Security.Cryptography.X509Certificates.CertificateRequest(
+                "CN=localhost", key, System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.RSASignaturePadding.Pkcs1);
+            using var cert = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+            var validator = Engine.Web.WebTransport.ServerCertificateValidator!;
+
+            Assert.False(validator(cert, null, System.Net.Security.SslPolicyErrors.None));
+            Assert.Equal([System.Net.Security.SslPolicyErrors.None], seen);
+            // A second host adds nothing more.
+            new SceneObject("second").AddComponent<LuaAdapter>();
+            Assert.Same(validator, Engine.Web.WebTransport.ServerCertificateValidator);
+        }
+        finally
+        {
+            Engine.Web.WebTransport.ServerCertificateValidator = earlier;
+        }
+    }
+
+    [Fact]
+    public void LuaErrorIsLoggedOnceWithItsTraceback_AndTheHostStackOnlyForAHostFault()
+    {
+        _bed.WithBuiltins("""
+            local function deep(which) if which == "lua" then error("boom in the script") else faulty:Fault() end end
+            function update() deep(WHICH) end
+            Orvik.LuaAdapter.InitLuaEventBridage()
+            """).Boot();
+        LuaAdapter.GetLuaEnv()!.Global.Set("faulty", new Faulty());
+
+        _bed.Lua("WHICH = 'lua'");
+        _bed.Step();
+        var script = Assert.Single(_bed.LogSink.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(script, "boom in the script"));
+        Assert.Contains("stack traceback:", script, StringComparison.Ordinal);
+        Assert.True(script.Contains("deep", StringComparison.Ordinal), script);
+        Assert.DoesNotContain("   at ", script, StringComparison.Ordinal);
+
+        _bed.LogSink.Clear();
+        _bed.Lua("WHICH = 'host'");
+        _bed.Step();
+        var host = Assert.Single(_bed.LogSink.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
+        Assert.Contains("NullReferenceException", host, StringComparison.Ordinal);
+        Assert.Contains("stack traceback:", host, StringComparison.Ordinal);
+        Assert.True(host.Contains("   at " + typeof(Faulty).FullName!.Replace('+', '.') + ".Fault", StringComparison.Ordinal), host);
+    }
+
+    public sealed class Faulty
+    {
+        public void Fault() => throw new NullReferenceException("nothing there");
     }
 
     private sealed class Holder(string name, List<string> cleared) : IClearLuaRef

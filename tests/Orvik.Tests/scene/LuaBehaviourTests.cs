@@ -42,8 +42,8 @@ public sealed class LuaBehaviourTests : IDisposable
         function P:_destroy()
             Screen._destroy(self)
             note("destroy")
-            -- Seen from the host even after the environment is gone; a destroyed object refuses it.
-            pcall(function() self.sceneObject.Name = self.sceneObject.Name .. "+destroyed" end)
+            -- Its own object is still there inside _destroy; the host sees the mark after the environment is gone.
+            self.sceneObject.Name = self.sceneObject.Name .. "+destroyed" 
         end
         function P:onClick_button() note("click:" .. tostring(self.sceneObject.Name)) end
         function P:onEndEdit_input(text) note("edit:" .. text) end
@@ -105,8 +105,37 @@ public sealed class LuaBehaviourTests : IDisposable
         EngineObject.Destroy(panel);
         _bed.Step();
         Assert.Equal("disable,destroy", _bed.Notes());
+        Assert.Equal("Panel(Clone)+destroyed", panel.Name);
         Assert.Equal(0, button.OnClick.ListenerCount);
         Assert.Null(behaviour.GetOrCreateLuaModule(true));
+    }
+
+    [Fact]
+    public void DestroyThatRaises_StillReleasesTheComponentsCallbacks_SoTheEnvironmentCloses()
+    {
+        const string failing = """
+            local F = {}
+            F.__index = F
+            function F.new() return setmetatable({}, F) end
+            function F:_start() end
+            function F:_destroy() error("destroy failed for " .. self.sceneObject.Name) end
+            return F
+            """;
+        _bed.Template("t/failing.json", """
+            { "name": "Failing", "components": [ { "type": "LuaBehaviour", "fields": { "luaFileRef": "game/t/failing.lua" } } ] }
+            """).Script("game/t/failing.lua", failing).Boot();
+        var env = LuaAdapter.GetLuaEnv()!;
+        var first = _bed.Open("UI/t/failing.json");
+        _bed.Open("UI/t/failing.json");
+
+        EngineObject.Destroy(first);
+        _bed.Step();
+        Assert.Contains(_bed.Errors, e => e.Contains("destroy failed for Failing(Clone)", StringComparison.Ordinal));
+
+        // The second one raises inside the host's teardown: logged, and the teardown goes on to the end.
+        LuaAdapter.Restart();
+        Assert.True(env.IsDisposed, string.Join("\n", _bed.Errors));
+        Assert.Equal(2, _bed.Errors.Count(e => e.Contains("destroy failed for Failing(Clone)", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -188,8 +217,8 @@ public sealed class LuaBehaviourTests : IDisposable
         _bed.Step(2);
         Assert.Contains(_bed.Errors, e => e.StartsWith("Failed to run OnDestroy of LuaBehaviour", StringComparison.Ordinal)
             && e.Contains("raised in _destroy", StringComparison.Ordinal));
-        // The error stopped the clearing: the table is still held, as reached.
-        Assert.NotNull(raisesBehaviour.GetOrCreateLuaModule(true));
+        // The error does not stop the clearing: the table and the callbacks are released all the same.
+        Assert.Null(raisesBehaviour.GetOrCreateLuaModule(true));
         Assert.Equal("raises started", _bed.Notes());
         Assert.False(EngineObject.Exists(raises));
     }

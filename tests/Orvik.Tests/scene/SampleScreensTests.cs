@@ -12,14 +12,7 @@ public sealed class SampleScreensTests : IDisposable
 {
     private readonly HostBed _bed = new();
 
-    // The menu flow without the SDK login: the development editor starts no SDK module.
-    public SampleScreensTests() => PlatformServices.Device = new Orvik.Tests.Platform.EditorDeviceDouble();
-
-    public void Dispose()
-    {
-        PlatformServices.ResetForTests();
-        _bed.Dispose();
-    }
+    public void Dispose() => _bed.Dispose();
 
     private static string Label(Transform t) => t.Find("Label")!.SceneObject.GetComponent<Text>()!.Value;
 
@@ -81,6 +74,7 @@ public sealed class SampleScreensTests : IDisposable
         Assert.Equal(["Settings Window(Clone)"], Windows().Select(w => w.Name));
         Click(settings.Find("BtnClose")!);
         Assert.Empty(Windows());
+        Assert.Equal("Settings closed", Status());
         Press(MenuButton("About"));
         _bed.Step();
         Press(MenuButton("About"));
@@ -102,14 +96,74 @@ public sealed class SampleScreensTests : IDisposable
         Assert.True(_bed.Engine.QuitRequested);
     }
 
+    private void BootSampleGame()
+    {
+        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
+        _bed.Boot();
+        _bed.Step(2);
+    }
+
+    private static Rect ScreenRect(Transform t)
+    {
+        var c = new Vector3[4];
+        ((UIRect)t).GetWorldCorners(c);
+        return new Rect(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+
+    [Theory]
+    [InlineData(320, 240)]
+    [InlineData(960, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void MenuButtonsStackInsideThePanelAboveQuit_AtEverySize(int width, int height)
+    {
+        BootSampleGame();
+        _bed.Engine!.Screen.SetSize(width, height);
+        _bed.Step(2);
+
+        var panel = ScreenRect(Root("Main Menu").Find("Panel")!);
+        var quit = ScreenRect(Root("Main Menu").Find("Panel/BtnQuit")!);
+        var buttons = new[] { "Settings", "Network", "About", "Heroes", "Stages", "Chat" }.Select(t => ScreenRect(MenuButton(t))).ToArray();
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i];
+            Assert.True(b.X >= panel.X && b.X + b.Width <= panel.X + panel.Width && b.Y + b.Height <= panel.Y + panel.Height, $"button {i} {b} outside the panel {panel}");
+            Assert.True(b.Y > quit.Y + quit.Height, $"button {i} {b} not above Quit {quit}");
+            if (i > 0)
+            {
+                // One after the other, a small gap between: neither merged nor overlapping.
+                var gap = buttons[i - 1].Y - (b.Y + b.Height);
+                Assert.InRange(gap / b.Height, 0.1f, 0.3f);
+            }
+        }
+    }
+
+    [Fact]
+    public void SettingsAreKeptInTheDataFolder_AcrossARestart()
+    {
+        BootSampleGame();
+        Press(MenuButton("Settings"));
+        _bed.Step();
+        var settings = Assert.Single(Windows());
+        settings.Find("NameInput")!.SceneObject.GetComponent<InputField>()!.OnEndEdit.Invoke("Ada");
+        settings.Find("Quality")!.SceneObject.GetComponent<Dropdown>()!.Value = 1;
+
+        LuaAdapter.Restart();
+        _bed.Step(3);
+        Press(MenuButton("Settings"));
+        _bed.Step();
+
+        Assert.Equal("Name: Ada   Quality: Medium", Label(Assert.Single(Windows()).Find("Summary")!));
+        Assert.True(File.Exists(Path.Combine(_bed.DataPath, "settings.json")));
+        Assert.Empty(_bed.Errors);
+    }
+
     private static string TextOf(Transform t) => t.SceneObject.GetComponent<Text>()!.Value;
 
     [Fact]
     public void HeroesAndStagesAreListsTheScriptsDraw()
     {
-        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
-        _bed.Boot();
-        _bed.Step(2);
+        BootSampleGame();
 
         Click(MenuButton("Heroes"));
         var heroes = Assert.Single(Windows());

@@ -9,6 +9,9 @@ local toast = require("game.ui.toast")
 local loginScreen = require("game.ui.login_screen")
 
 local MAIN_MENU = "UI/Screens/main_menu.json"
+-- Downloaded content the game shows: a backdrop behind the tiles and the news line in the menu.
+local BACKDROP = "Downloads/Backdrops/dusk.png"
+local NEWS = "Downloads/news.txt"
 
 -- Lua-bound components hand their injected UI components here (see game.core.ui_binder).
 function uiCallbackBinder(module, component, componentType, indexKey)
@@ -22,6 +25,7 @@ local tiles = {}
 local elapsed = 0
 local menu = nil
 local menuPending = false
+local loads = {}   -- content handles still loading, each with what to do with its result
 
 local function tileTexture(size)
     local tex = Engine.Texture(size, size)
@@ -74,6 +78,16 @@ function M.start()
         tile.Transform:Translate((i - 3) * 1.4, 0, 0)
         tiles[i] = tile.Transform
     end
+    M.load(BACKDROP, Orvik.AddressableHelper.LoadSpriteAsync, function(backdrop)
+        local obj = Engine.SceneObject("Backdrop")
+        obj.Transform:SetParent(root.Transform)
+        local renderer = obj:AddComponent(Engine.SpriteRenderer)
+        -- Covers the camera's view (6 units tall, 16:9 wide) whatever the picture's size.
+        local r = backdrop.Rect
+        local ppu = math.min(r.Height / 6.2, r.Width / 11)
+        renderer.Sprite = Engine.Sprite.Create(backdrop.Texture, r, Engine.Rect(0.5, 0.5, 0, 0).Position, ppu)
+        renderer.SortingOrder = -1
+    end, true)
     print("game started: " .. #tiles .. " tiles")
     -- The scripts start while the host is still booting, and Lua-bound components bind only once it is alive:
     -- the menu opens on the first frame.
@@ -97,6 +111,56 @@ function M.openMenu()
     go.Name = "Main Menu"
     menu = Orvik.LuaAdapter.GetLuaModule(go)
     menu.__address = MAIN_MENU
+    M.load(NEWS, Orvik.AddressableHelper.LoadAssetAsync, function(news)
+        local line = tostring(news.Text):match("[^\n]*") or ""
+        if menu then
+            menu:showNews(line)
+        end
+    end)
+end
+
+-- Loads a downloaded asset and hands it to `use` once loaded. Only what the content update has already downloaded
+-- is shown: the game starts no download of its own. The handle is released then, unless `keep` (what was loaded
+-- stays in use, as the backdrop's texture does, until the game restarts).
+local kept = {}
+
+function M.load(key, loader, use, keep)
+    -- Content without it (or not downloaded yet) simply shows none.
+    if not Orvik.AddressableHelper.KeyExsit(key) then
+        return
+    end
+    loads[#loads + 1] = { size = Orvik.AddressableHelper.GetDownloadSizeAsync(key), loader = loader, use = use, key = key, keep = keep }
+end
+
+local function pollLoads()
+    for i = #loads, 1, -1 do
+        local l = loads[i]
+        if l.size then
+            if l.size.IsDone then
+                local missing = l.size.Result
+                l.size:Release()
+                l.size = nil
+                if missing == 0 then
+                    l.handle = l.loader(l.key)
+                else
+                    table.remove(loads, i)
+                end
+            end
+        elseif l.handle.IsDone then
+            table.remove(loads, i)
+            local result = l.handle.Result
+            if result then
+                l.use(result)
+            else
+                print("failed to load " .. l.key)
+            end
+            if l.keep and result then
+                kept[#kept + 1] = l.handle
+            else
+                l.handle:Release()
+            end
+        end
+    end
 end
 
 function M.update(delta)
@@ -107,6 +171,7 @@ function M.update(delta)
         loginScreen.open(M.openMenu)
     end
     toast.update(delta)
+    pollLoads()
     elapsed = elapsed + delta
     ticker.update(delta)
     for i, t in ipairs(tiles) do

@@ -5,14 +5,17 @@ local class = require("game.core.class")
 local Screen = require("game.core.screen")
 local windows = require("game.core.windows")
 local entries = require("game.ui.menu_entries")
+local v2 = require("game.core.ui_build").v2
 
 local BUTTON_TEMPLATE = "UI/Screens/menu_button.json"
-local BUTTON_SPACING = 64
+-- Space between two buttons, in the canvas's own units: the layout scales with the canvas at every screen size.
+local BUTTON_GAP = 8
 
 local MainMenu = class("MainMenu", Screen)
 
 function MainMenu:_awake()
-    -- Injected by the template: `entries` (where the buttons go), `windowLayer`, `status` (the status line panel).
+    -- Injected by the template: `entries` (where the buttons go), `windowLayer`, `status` (the status line panel),
+    -- `news` (a text above Quit).
     windows.setParent(self.windowLayer)
     self.buttons = {}
 end
@@ -23,7 +26,8 @@ function MainMenu:_start()
     if Orvik.AddressableHelper.KeyExsit(BUTTON_TEMPLATE) then
         for i, entry in ipairs(entries) do
             local go = Orvik.SyncAddressable.Instantiate(BUTTON_TEMPLATE, self.entries)
-            go.Transform:Translate(0, -(i - 1) * BUTTON_SPACING, 0)
+            local rect = go.Transform
+            rect.AnchoredPosition = v2(0, -(i - 1) * (rect.SizeDelta.Y + BUTTON_GAP))
             local button = Orvik.LuaAdapter.GetLuaModule(go)
             button:setup(entry.title, function()
                 self:toggle(entry)
@@ -48,21 +52,25 @@ function MainMenu:toggle(entry)
     local window = windows.open(entry.address)
     if window then
         window.menuStatus = self.status
+        window.onClosed = function()
+            self.status:show(entry.title .. " closed")
+        end
         self.status:show(entry.title .. " opened")
     end
+end
+
+-- The news line of the downloaded content, shown above Quit.
+function MainMenu:showNews(line)
+    self.news.Value = line
 end
 
 function MainMenu:onClick_btnQuit()
     Engine.Application.Quit()
 end
 
--- Back closes the top window; with none open the game quits.
+-- Back closes the top window (its onClosed tells the status line); with none open the game quits.
 function MainMenu:back()
-    if windows.closeTop() then
-        self.status:show("closed")
-        return true
-    end
-    return false
+    return windows.closeTop()
 end
 
 return MainMenu

@@ -2,10 +2,43 @@
 
 local class = require("game.core.class")
 local Screen = require("game.core.screen")
+local json = require("rapidjson")
 
 local SettingsWindow = class("SettingsWindow", Screen)
 
-SettingsWindow.settings = { name = "Player", quality = 0 }
+-- Kept in the data folder, so a restart of the scripts (F5) or of the program finds them again.
+local FILE = "settings.json"
+
+local function path()
+    return Engine.Application.PersistentDataPath .. "/" .. FILE
+end
+
+local function load()
+    local settings = { name = "Player", quality = 0 }
+    if Orvik.IOUtils.FileExist(path()) then
+        local ok, saved = pcall(json.load, path())
+        if ok and type(saved) == "table" then
+            if type(saved.name) == "string" and saved.name ~= "" then
+                settings.name = saved.name
+            end
+            if math.tointeger(saved.quality) then
+                settings.quality = math.tointeger(saved.quality)
+            end
+        else
+            print("settings: ignoring '" .. path() .. "': " .. tostring(saved))
+        end
+    end
+    return settings
+end
+
+local function save(settings)
+    local ok, err = pcall(json.dump, json.object({ name = settings.name, quality = settings.quality }), path())
+    if not ok then
+        print("settings: failed to save '" .. path() .. "': " .. tostring(err))
+    end
+end
+
+SettingsWindow.settings = load()
 
 function SettingsWindow:_awake()
     self.qualities = {}
@@ -28,11 +61,13 @@ end
 
 function SettingsWindow:onEndEdit_nameInput(text)
     SettingsWindow.settings.name = text ~= "" and text or "Player"
+    save(SettingsWindow.settings)
     self:refresh()
 end
 
 function SettingsWindow:onValueChanged_quality(index)
     SettingsWindow.settings.quality = index
+    save(SettingsWindow.settings)
     self:refresh()
 end
 
