@@ -171,7 +171,7 @@ public sealed class NetPanelTests : IDisposable
             game.start()
             local function menu() return Engine.SceneManager.Find("Main Menu") end
             waitFor("the menu", function() game.update(1 / 60) return menu() ~= nil end)
-            local entries = menu().Transform:Find("Panel/Entries")
+            local entries = menu().Transform:Find("Panel/Entries/List")
             waitFor("the menu's buttons", function() return entries.ChildCount == 2 end)
             local function label(t) return t:Find("Label").SceneObject:GetComponent(Engine.UI.Text).Value end
             for i = 0, entries.ChildCount - 1 do

@@ -91,7 +91,7 @@ public sealed class ProfilerHelperTests : IDisposable
             bed.Step();
             var names = ProfilerHelper.EndFrame().Select(s => s.Name).ToList();
 
-            Assert.Equal(["Fixed steps", "Update", "Lua update", "script work", "Frame tasks", "LateUpdate", "UI rebuild", "Render model"], names);
+            Assert.Equal(["Fixed steps", "Update", "Lua update", "script work", "Frame tasks", "Tweens", "LateUpdate", "UI rebuild", "Render model"], names);
             Assert.Equal(0, ProfilerHelper.SampleDepth);
         }
         finally

@@ -12,7 +12,14 @@ public sealed class SampleScreensTests : IDisposable
 {
     private readonly HostBed _bed = new();
 
-    public void Dispose() => _bed.Dispose();
+    // The menu flow without the SDK login: the development editor starts no SDK module.
+    public SampleScreensTests() => PlatformServices.Device = new Orvik.Tests.Platform.EditorDeviceDouble();
+
+    public void Dispose()
+    {
+        PlatformServices.ResetForTests();
+        _bed.Dispose();
+    }
 
     private static string Label(Transform t) => t.Find("Label")!.SceneObject.GetComponent<Text>()!.Value;
 
@@ -35,7 +42,7 @@ public sealed class SampleScreensTests : IDisposable
     }
 
     private Transform MenuButton(string title) =>
-        Root("Main Menu").Find("Panel/Entries")!.Cast<Transform>().Single(b => Label(b) == title);
+        Root("Main Menu").Find("Panel/Entries/List")!.Cast<Transform>().Single(b => Label(b) == title);
 
     private string Status() => Label(Root("Main Menu").Find("Status")!);
 
@@ -48,7 +55,7 @@ public sealed class SampleScreensTests : IDisposable
         _bed.Boot();
         _bed.Step(2);
 
-        Assert.Equal(["Settings", "Network", "About", "Heroes", "Stages", "Chat"], Root("Main Menu").Find("Panel/Entries")!.Cast<Transform>().Select(Label));
+        Assert.Equal(["Settings", "Network", "About", "Heroes", "Stages", "Chat"], Root("Main Menu").Find("Panel/Entries/List")!.Cast<Transform>().Select(Label));
         Assert.Equal("Pick a screen", Status());
 
         Click(MenuButton("Settings"));
@@ -123,12 +130,16 @@ public sealed class SampleScreensTests : IDisposable
 
         var panel = ScreenRect(Root("Main Menu").Find("Panel")!);
         var quit = ScreenRect(Root("Main Menu").Find("Panel/BtnQuit")!);
-        var buttons = new[] { "Settings", "Network", "About", "Heroes", "Stages", "Chat" }.Select(t => ScreenRect(MenuButton(t))).ToArray();
+        var view = ScreenRect(Root("Main Menu").Find("Panel/Entries")!);
+        Assert.True(view.X >= panel.X && view.X + view.Width <= panel.X + panel.Width && view.Y + view.Height <= panel.Y + panel.Height, $"entries {view} outside the panel {panel}");
+        Assert.True(view.Y > quit.Y + quit.Height, $"entries {view} not above Quit {quit}");
+        var list = Root("Main Menu").Find("Panel/Entries/List")!;
+        var buttons = list.Cast<Transform>().Select(ScreenRect).ToArray();
+        Assert.True(buttons.Length >= 6);
         for (var i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
-            Assert.True(b.X >= panel.X && b.X + b.Width <= panel.X + panel.Width && b.Y + b.Height <= panel.Y + panel.Height, $"button {i} {b} outside the panel {panel}");
-            Assert.True(b.Y > quit.Y + quit.Height, $"button {i} {b} not above Quit {quit}");
+            Assert.True(b.X >= view.X && b.X + b.Width <= view.X + view.Width, $"button {i} {b} wider than the entries {view}");
             if (i > 0)
             {
                 // One after the other, a small gap between: neither merged nor overlapping.
@@ -136,6 +147,12 @@ public sealed class SampleScreensTests : IDisposable
                 Assert.InRange(gap / b.Height, 0.1f, 0.3f);
             }
         }
+        // The first entries show whole; the list scrolls to show the last one inside the panel.
+        Assert.True(buttons[0].Y + buttons[0].Height <= view.Y + view.Height + 0.5f && buttons[0].Y >= view.Y, $"first button {buttons[0]} not shown in {view}");
+        Root("Main Menu").Find("Panel/Entries")!.SceneObject.GetComponent<ScrollRect>()!.VerticalNormalizedPosition = 0;
+        _bed.Step();
+        var last = ScreenRect(list.GetChild(list.ChildCount - 1));
+        Assert.True(last.Y >= view.Y - 0.5f && last.Y + last.Height <= view.Y + view.Height + 0.5f, $"last button {last} not shown in {view} after scrolling");
     }
 
     [Fact]
@@ -165,7 +182,8 @@ public sealed class SampleScreensTests : IDisposable
     {
         BootSampleGame();
 
-        Click(MenuButton("Heroes"));
+        Press(MenuButton("Heroes"));
+        _bed.Step(2);
         var heroes = Assert.Single(Windows());
         var grid = heroes.Find("Grid")!.SceneObject.GetComponent<GridView>()!;
         Assert.Equal(10000, grid.GetTotalCount());
@@ -180,7 +198,8 @@ public sealed class SampleScreensTests : IDisposable
         Press(heroes.Find("BtnClose")!);
         _bed.Step();
 
-        Click(MenuButton("Stages"));
+        Press(MenuButton("Stages"));
+        _bed.Step(2);
         var stages = Assert.Single(Windows());
         Assert.Equal("Stage 1: Mossy Gate", TextOf(stages.Find("Caption")!));
         Press(stages.Find("BtnNext")!);

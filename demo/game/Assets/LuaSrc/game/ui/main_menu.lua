@@ -14,7 +14,8 @@ local BUTTON_GAP = 8
 local MainMenu = class("MainMenu", Screen)
 
 function MainMenu:_awake()
-    -- Injected by the template: `entries` (where the buttons go), `windowLayer`, `status` (the status line panel),
+    -- Injected by the template: `entries` (the scrolled list the buttons go in), `windowLayer`, `status` (the status
+    -- line panel),
     -- `news` (a text above Quit).
     windows.setParent(self.windowLayer)
     self.buttons = {}
@@ -24,16 +25,20 @@ end
 -- done, so they are first used here.
 function MainMenu:_start()
     if Orvik.AddressableHelper.KeyExsit(BUTTON_TEMPLATE) then
+        local bottom = 0
         for i, entry in ipairs(entries) do
             local go = Orvik.SyncAddressable.Instantiate(BUTTON_TEMPLATE, self.entries)
             local rect = go.Transform
             rect.AnchoredPosition = v2(0, -(i - 1) * (rect.SizeDelta.Y + BUTTON_GAP))
+            bottom = (i - 1) * (rect.SizeDelta.Y + BUTTON_GAP) + rect.SizeDelta.Y
             local button = Orvik.LuaAdapter.GetLuaModule(go)
             button:setup(entry.title, function()
                 self:toggle(entry)
             end)
             self.buttons[#self.buttons + 1] = button
         end
+        -- More entries than the panel shows scroll (wheel or drag) inside it.
+        self.entries.SizeDelta = v2(self.entries.SizeDelta.X, bottom)
     end
     self.status:show("Pick a screen")
 end
