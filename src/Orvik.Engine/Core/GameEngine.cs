@@ -116,6 +116,7 @@ public sealed partial class GameEngine : IDisposable
     internal FrameTaskRunner TaskRunner { get; }
     internal readonly List<Renderer> Renderers = [];
     internal readonly List<Camera> Cameras = [];
+    internal readonly List<Collider2D> Colliders2D = [];
     internal readonly List<IRenderContributor> Contributors = [];
     internal int SortingGroupCount;
 
@@ -454,6 +455,10 @@ public sealed partial class GameEngine : IDisposable
         {
             SortingGroupCount++;
         }
+        else if (b is Collider2D col)
+        {
+            Colliders2D.Add(col);
+        }
     }
 
     internal void UnregisterBehaviour(Behaviour b)
@@ -494,6 +499,10 @@ public sealed partial class GameEngine : IDisposable
         else if (b is SortingGroup)
         {
             SortingGroupCount--;
+        }
+        else if (b is Collider2D col)
+        {
+            Colliders2D.Remove(col);
         }
     }
 

@@ -105,6 +105,11 @@ internal sealed class RenderModelBuilder
         view.ClearFlags = kind == RenderViewKind.OverlayCamera ? CameraClearFlags.Depth : cam.ClearFlags;
         view.BackgroundColor = cam.BackgroundColor;
         view.Orthographic = cam.Orthographic;
+        view.PostProcessing = cam.RenderPostProcessing;
+        view.ColorGrading = cam.RenderPostProcessing ? cam.ColorGrading : null;
+        bool byDistance = cam.TransparencySortMode == TransparencySortMode.Perspective
+            || (cam.TransparencySortMode == TransparencySortMode.Default && !cam.Orthographic);
+        Vector3 eye = cam.Transform.Position;
 
         int mask = cam.CullingMask;
         List<Renderer> renderers = _engine.Renderers;
@@ -127,7 +132,9 @@ internal sealed class RenderModelBuilder
             entry.Renderer = r;
             entry.Sequence = r.CreationIndex;
             Vector3 p = r.Transform.Position;
-            float depth = p.X * worldToCamera.M13 + p.Y * worldToCamera.M23 + p.Z * worldToCamera.M33 + worldToCamera.M43;
+            float depth = byDistance
+                ? Vector3.Distance(p, eye)
+                : p.X * worldToCamera.M13 + p.Y * worldToCamera.M23 + p.Z * worldToCamera.M33 + worldToCamera.M43;
             long layer = Pack16(r.SortingLayer), order = Pack16(r.SortingOrder);
             entry.Own = (layer << 48) | (order << 32) | DescendingDepth(depth);
             SortingGroup? group = _engine.SortingGroupCount > 0 ? FindGroup(r) : null;

@@ -38,7 +38,11 @@ internal static class LuaExposure
     ];
 
     /// <summary>Static classes whose methods Lua calls as methods of their first argument.</summary>
-    internal static readonly Type[] ExtensionClasses = [];
+    internal static readonly Type[] ExtensionClasses =
+    [
+        typeof(TransformEx),
+        typeof(CameraEx),
+    ];
 
     /// <summary>Parameter types a Lua table may stand for through an adapter instead of a copy.</summary>
     internal static readonly (Type Target, Func<LuaTable, object?> Adapt)[] TableAdapters =
