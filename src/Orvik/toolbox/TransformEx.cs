@@ -268,20 +268,7 @@ public static class TransformEx
     }
 
     /// <summary>The transform and all its descendants, breadth first, read lazily.</summary>
-    public static IEnumerable<Transform> SelfAndAllChildren(this Transform transform)
-    {
-        var queue = new Queue<Transform>();
-        queue.Enqueue(transform);
-        while (queue.Count > 0)
-        {
-            Transform t = queue.Dequeue();
-            yield return t;
-            for (int i = 0; i < t.ChildCount; i++)
-            {
-                queue.Enqueue(t.GetChild(i));
-            }
-        }
-    }
+    public static TransformWalk SelfAndAllChildren(this Transform transform) => new(transform);
 
     /// <summary>The axis-aligned world box of the rect's four world corners.</summary>
     public static Bounds GetWorldBounds(this UIRect trans)
