@@ -13,6 +13,7 @@ public sealed class RaylibWindow : IDisposable
     private static int s_open;
     private readonly DrawList _drawList = new();
     private readonly RaylibTextureCache _textures = new();
+    private readonly ColorGradingPass _grading = new();
     private int _targetFps;
     private bool _disposed;
 
@@ -82,7 +83,7 @@ public sealed class RaylibWindow : IDisposable
     public void Draw(RenderModel model)
     {
         RenderModelDrawer.Fill(model, _drawList, _textures);
-        RaylibDrawExecutor.Execute(_drawList, Width, Height);
+        RaylibDrawExecutor.Execute(_drawList, Width, Height, _grading);
     }
 
     /// <summary>Presents the frame, waits for the frame pace and reads the window's events.</summary>
@@ -114,6 +115,7 @@ public sealed class RaylibWindow : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        _grading.Dispose();
         Raylib.CloseWindow();
         s_open = 0;
     }
