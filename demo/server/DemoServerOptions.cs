@@ -40,6 +40,9 @@ public sealed class DemoServerOptions
     /// <summary>Write request and session lines to standard output.</summary>
     public bool Verbose { get; set; }
 
+    /// <summary>The identity, attribution and push endpoints and the account check at login.</summary>
+    public SdkServerOptions Sdk { get; } = new();
+
     /// <summary>Adds services to the HTTP app before it is built.</summary>
     public Action<WebApplicationBuilder>? ConfigureHttpBuilder { get; set; }
 

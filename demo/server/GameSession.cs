@@ -89,11 +89,16 @@ internal sealed class GameSession : IAsyncDisposable
     private void HandleLogin(Frame request)
     {
         var name = "";
+        string? bindUri = null, accountToken = null;
         var reader = new ProtoReader(request.Body);
         while (reader.Next())
         {
             if (reader.Field == 1 && reader.WireType == 2)
                 name = reader.ReadString();
+            else if (reader.Field == 2 && reader.WireType == 2)
+                bindUri = reader.ReadString();
+            else if (reader.Field == 3 && reader.WireType == 2)
+                accountToken = reader.ReadString();
             else
                 reader.Skip();
         }
@@ -103,7 +108,20 @@ internal sealed class GameSession : IAsyncDisposable
             Post(Reply(MsgIds.LoginAck, new ProtoWriter().Int32(1, 1).String(4, "name must be 1 to 32 characters").ToArray()));
             return;
         }
-        Post(Reply(MsgIds.LoginAck, new ProtoWriter().Int32(1, 0).Int32(2, Id).String(3, name).String(4, _server.Options.Notice).ToArray()));
+        // A bound account is taken only as far as its signed token proves it.
+        var account = "";
+        if (!string.IsNullOrEmpty(bindUri))
+        {
+            var (binding, refused) = AccountBinding.Check(_server.Options.Sdk, bindUri, accountToken, DateTimeOffset.UtcNow);
+            if (binding is null)
+            {
+                Post(Reply(MsgIds.LoginAck, new ProtoWriter().Int32(1, 2).String(4, refused!).ToArray()));
+                return;
+            }
+            account = binding.AccountType + ":" + binding.AccountUid;
+            _server.Log($"session {Id} bound {account} ({binding.Name}) as {binding.BindType}");
+        }
+        Post(Reply(MsgIds.LoginAck, new ProtoWriter().Int32(1, 0).Int32(2, Id).String(3, name).String(4, _server.Options.Notice).String(5, account).ToArray()));
         PostPushed(MsgIds.PushNotify, new ProtoWriter().Varint(1, 0).String(2, $"hello {name}").ToArray());
         // Set last, so broadcasts and ticks reach this session only after its login reply.
         PlayerName = name;

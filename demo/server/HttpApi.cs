@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Orvik.DemoServer;
@@ -16,6 +17,10 @@ internal static class HttpApi
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.ConfigureKestrel(k => k.Listen(options.Address, options.HttpPort));
+        // The servers are a part of whatever program hosts them: the program, not the web host, owns Ctrl+C and
+        // SIGTERM, and a stop does not wait long for requests still running.
+        builder.Services.AddSingleton<IHostLifetime, HostedByTheProgram>();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         builder.Logging.ClearProviders();
         if (options.Verbose)
             builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Information);
@@ -35,6 +40,15 @@ internal static class HttpApi
     private static void Map(WebApplication app, DemoServerOptions options)
     {
         app.MapGet("/api/notice", () => Results.Text(options.Notice, "text/plain; charset=utf-8"));
+        SdkEndpoints.Map(app, options.Sdk);
         app.MapGet("/api/version", () => Results.Text(options.ContentVersionSource?.Invoke() ?? options.ContentVersion, "text/plain; charset=utf-8"));
     }
+}
+
+/// <summary>A host lifetime that leaves the process's signals to the program that started the servers.</summary>
+internal sealed class HostedByTheProgram : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

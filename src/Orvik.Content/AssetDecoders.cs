@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Orvik.Engine.Animation;
 
 namespace Orvik.Content;
 
@@ -15,6 +16,7 @@ public static class AssetDecoders
             ObjectTemplate.Parse(Encoding.UTF8.GetString(bytes), name, ContentSystem.HasCurrent ? ContentSystem.Current : null),
         [typeof(Texture)] = (name, bytes) => Texture.FromImageBytes(bytes, name),
         [typeof(Sprite)] = (name, bytes) => Sprite.Create(Texture.FromImageBytes(bytes, name)),
+        [typeof(AnimationClip)] = (name, bytes) => AnimationClip.Parse(bytes, name),
     };
 
     /// <summary>Registers the decoder of one asset type (object templates, sprites); replaces an earlier one.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Orvik.Engine.Animation;
 
 namespace Orvik.Content;
 
@@ -20,6 +21,7 @@ public static class ResourceTypes
         ["ObjectTemplate"] = typeof(ObjectTemplate),
         ["Texture"] = typeof(Texture),
         ["Sprite"] = typeof(Sprite),
+        ["AnimationClip"] = typeof(AnimationClip),
     };
 
     private static readonly ConcurrentDictionary<Type, string> s_byType = new()
@@ -32,6 +34,7 @@ public static class ResourceTypes
         [typeof(ObjectTemplate)] = "ObjectTemplate",
         [typeof(Texture)] = "Texture",
         [typeof(Sprite)] = "Sprite",
+        [typeof(AnimationClip)] = "AnimationClip",
     };
 
     /// <summary>Lets catalogs name a further type (object templates, sprites) by a short name.</summary>

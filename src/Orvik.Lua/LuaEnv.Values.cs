@@ -436,6 +436,12 @@ public sealed unsafe partial class LuaEnv
         LuaNative.lua_createtable(l, 0, map.Count);
         foreach (KeyValuePair<string, string> kv in map)
         {
+            // A null key would be a nil key, which lua_rawset raises on; only a hand-written map can hold one.
+            if (kv.Key is null)
+            {
+                continue;
+            }
+
             LuaNative.PushString(l, kv.Key);
             LuaNative.PushString(l, kv.Value);
             LuaNative.lua_rawset(l, -3);

@@ -77,14 +77,20 @@ public sealed unsafe class LuaFunctionRef : IDisposable
     {
         ArgumentOutOfRangeException.ThrowIfNegative(bufferLen);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(bufferLen, buffer.Length);
+        CallCustomTcpCallback(id, buffer.AsSpan(0, bufferLen), index);
+    }
+
+    /// <summary>Calls <c>f(id, #body, body, index)</c> with <paramref name="body"/> pushed as a Lua string; no results.</summary>
+    public void CallCustomTcpCallback(int id, ReadOnlySpan<byte> body, int index)
+    {
         IntPtr l = Begin(out int top);
         try
         {
             LuaNative.lua_pushinteger(l, id);
-            LuaNative.lua_pushinteger(l, bufferLen);
-            fixed (byte* p = buffer)
+            LuaNative.lua_pushinteger(l, body.Length);
+            fixed (byte* p = body)
             {
-                LuaNative.lua_pushlstring(l, p, (nuint)bufferLen);
+                LuaNative.lua_pushlstring(l, p, (nuint)body.Length);
             }
 
             LuaNative.lua_pushinteger(l, index);

@@ -95,6 +95,11 @@ internal sealed class PlayerCommandLine
         Description = "Open the network panel once the game has started.",
     };
 
+    private readonly Option<bool> _editor = new("--editor")
+    {
+        Description = "Run as the development editor: the SDK modules (login, attribution, push) do not start.",
+    };
+
     private readonly RootCommand _root;
 
     public PlayerCommandLine()
@@ -103,6 +108,7 @@ internal sealed class PlayerCommandLine
         {
             _headless, _fast, _frames, _resources, _data, _content, _size, _screenshot, _scene,
             _noServers, _server, _udpServer, _httpServer, _netPanel,
+            _editor,
         };
     }
 
@@ -149,6 +155,7 @@ internal sealed class PlayerCommandLine
             UdpServer = r.GetValue(_udpServer),
             HttpServer = r.GetValue(_httpServer),
             OpenNetPanel = r.GetValue(_netPanel),
+            Editor = r.GetValue(_editor),
         };
         return size is { } s ? options with { Width = s.Width, Height = s.Height } : options;
     }

@@ -40,6 +40,9 @@ internal sealed record PlayerOptions
     /// <summary>The HTTP API's base URL; given, the demo servers are not started.</summary>
     public string? HttpServer { get; init; }
 
+    /// <summary>Run as the development editor: the SDK modules do not start (a device build is the default).</summary>
+    public bool Editor { get; init; }
+
     /// <summary>Open the sample game's network panel once the game has started (for checks of the window).</summary>
     public bool OpenNetPanel { get; init; }
 }

@@ -58,7 +58,7 @@ internal static class PlayerRun
         }
         try
         {
-            var device = options.DataDir is { } data ? new DesktopDevice(data) : null;
+            var device = options.DataDir is { } data ? new DesktopDevice(data, options.Editor) : null;
             engine = new GameEngine(new EngineOptions
             {
                 ScreenWidth = window?.Width ?? options.Width,
@@ -69,7 +69,7 @@ internal static class PlayerRun
                 BuiltinResourcesPath = options.ResourcesDir ?? DefaultResourcesDir(),
                 LogToStderr = true,
             });
-            DesktopPlatform.Install(device ?? new DesktopDevice(engine.PersistentDataPath));
+            DesktopPlatform.Install(device ?? new DesktopDevice(engine.PersistentDataPath, options.Editor));
             if (window is null && options.ScreenshotFile is not null)
                 engine.Log.Warning("--screenshot needs a window; a headless run saves none.");
             context = new FirstSceneContext(engine, options);

@@ -117,7 +117,7 @@ public class GameScreenShotTests
         var shot = Path.Combine(folder.FullName, "screen.png");
         PlayerProcess.Result run;
         using (var player = PlayerProcess.Start(
-            ["--size", $"{Width}x{Height}", "--frames", "100000", "--screenshot", shot, "--data", folder.FullName],
+            ["--size", $"{Width}x{Height}", "--frames", "100000", "--screenshot", shot, "--data", folder.FullName, "--editor"],
             new Dictionary<string, string> { ["DISPLAY"] = x.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" }))
         {
             var window = new LiveWindow(x, player);

@@ -191,7 +191,7 @@ public sealed class NetPanelTests : IDisposable
             window:Find("Network Panel/Button Close").SceneObject:GetComponent(Engine.UI.Button).OnClick:Invoke()
             coroutine.yield()
             print("window open: " .. tostring(require('game.core.windows').isOpen("UI/Screens/net_panel.json")) .. ", panel: " .. tostring(panel.isOpen()) .. ", session: " .. s.state)
-            """);
+            """, "--editor");
 
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.Equal(

@@ -115,6 +115,7 @@ internal sealed class ContentBuilder
     {
         ".json" => "ObjectTemplate",
         ".png" => "Sprite",
+        ".clip" => "AnimationClip",
         ".bytes" or ".bin" or ".pb" => ResourceTypes.BytesName,
         _ => ResourceTypes.TextAssetName,
     };

@@ -11,7 +11,6 @@ namespace Orvik.Bench.Net;
 [MemoryDiagnoser]
 public class DeliveryBench
 {
-    // Within one bucket's free list (51), as a frame's deliveries normally are.
     private const int Messages = 32;
 
     private byte[] _blob = [];

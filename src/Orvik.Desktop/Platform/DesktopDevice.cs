@@ -4,7 +4,7 @@ using System.Text;
 namespace Orvik.Desktop;
 
 /// <summary>
-/// The desktop as a device: not the authoring editor, not Android, not iOS. Its identifier is derived from the
+/// The desktop as a device: a device build (the development editor only when asked for), not Android, not iOS. Its identifier is derived from the
 /// operating system's machine id (hashed, so the raw id never leaves the machine) or, where there is none, a
 /// generated id kept in the data folder.
 /// </summary>
@@ -22,10 +22,14 @@ public sealed class DesktopDevice : IDevicePlatform
     {
     }
 
+    /// <param name="isEditor">Report the device as the development editor, where the SDK modules do not start.</param>
+    public DesktopDevice(string persistentDataPath, bool isEditor)
+        : this(persistentDataPath, MachineIdFiles) => IsEditor = isEditor;
+
     internal DesktopDevice(string persistentDataPath, IReadOnlyList<string> machineIdFiles) =>
         _id = new Lazy<string>(() => Identify(persistentDataPath, machineIdFiles));
 
-    public bool IsEditor => false;
+    public bool IsEditor { get; }
 
     public bool IsAndroid => false;
 

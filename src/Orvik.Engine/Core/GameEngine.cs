@@ -44,6 +44,7 @@ public sealed partial class GameEngine : IDisposable
         Screen = new ScreenState(Options.ScreenWidth, Options.ScreenHeight);
         Scenes = new SceneRegistry(this);
         TaskRunner = new FrameTaskRunner(this);
+        Tweens = new Tweening.TweenRunner();
         RenderModel = new RenderModel();
         _renderBuilder = new RenderModelBuilder(this);
         if (Options.PersistentDataPath is { } data)
@@ -114,6 +115,9 @@ public sealed partial class GameEngine : IDisposable
 
     internal SceneRegistry Scenes { get; }
     internal FrameTaskRunner TaskRunner { get; }
+
+    /// <summary>The running tweens, advanced after the frame tasks.</summary>
+    public Tweening.TweenRunner Tweens { get; }
     internal readonly List<Renderer> Renderers = [];
     internal readonly List<Camera> Cameras = [];
     internal readonly List<Collider2D> Colliders2D = [];
@@ -207,6 +211,7 @@ public sealed partial class GameEngine : IDisposable
             RunStarts();
             RunHook(_update, BehaviourHooks.Update);
             TaskRunner.RunFrame();
+            Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
             RunHook(_lateUpdate, BehaviourHooks.LateUpdate);
             RunUIRebuild();
             if (Options.BuildRenderModel)
@@ -595,6 +600,7 @@ public sealed partial class GameEngine : IDisposable
         {
             Scenes.DestroyEverything();
             TaskRunner.Clear();
+            Tweens.Clear();
             if (_ownsDataFolder)
             {
                 TryDeleteFolder(_persistentDataPath!);

@@ -136,14 +136,23 @@ public sealed partial class SceneObject : EngineObject
             return;
         }
         _activeInHierarchy = effective;
-        // Snapshot: hooks may add or remove components.
-        Component[] comps = [.. ComponentList];
-        foreach (Component c in comps)
+        // Snapshot: hooks may add or remove components. Pooled, since lists toggle cells every frame.
+        int count = ComponentList.Count;
+        Component[] comps = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        ComponentList.CopyTo(comps);
+        try
         {
-            if (!c.IsDestroyed)
+            for (int i = 0; i < count; i++)
             {
-                c.OnObjectActivityChanged(effective);
+                if (!comps[i].IsDestroyed)
+                {
+                    comps[i].OnObjectActivityChanged(effective);
+                }
             }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true);
         }
         List<Transform> children = _transform.ChildList;
         for (int i = 0; i < children.Count; i++)

@@ -132,12 +132,12 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         {
             if (offset.X != 0)
             {
-                position.X -= RubberDelta(offset.X, _viewBounds.Size.X);
+                position.X -= ScrollMath.RubberDelta(offset.X, _viewBounds.Size.X);
             }
 
             if (offset.Y != 0)
             {
-                position.Y -= RubberDelta(offset.Y, _viewBounds.Size.Y);
+                position.Y -= ScrollMath.RubberDelta(offset.Y, _viewBounds.Size.Y);
             }
         }
 
@@ -236,7 +236,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
                 if (MovementType == MovementType.Elastic && off != 0)
                 {
                     float smoothTime = _scrolling ? Elasticity * 3 : Elasticity;
-                    p = SmoothDamp(p, p + off, ref v, smoothTime, dt);
+                    p = ScrollMath.SmoothDamp(p, p + off, ref v, smoothTime, dt);
                     if (MathF.Abs(v) < 1)
                     {
                         v = 0;
@@ -292,6 +292,26 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
         _scrolling = false;
     }
+
+    /// <summary>
+    /// Moves the content by <paramref name="delta"/> without it counting as motion: a drag in progress, the velocity
+    /// and the change report carry on as if it had always been there. Lists that add or remove cells at the head
+    /// use it to keep the remaining cells in place.
+    /// </summary>
+    protected void ShiftContent(Vector2 delta)
+    {
+        if (Content is null || delta == Vector2.Zero)
+        {
+            return;
+        }
+        Content.AnchoredPosition += delta;
+        _contentStartPosition += delta;
+        _prevPosition += delta;
+        UpdateBounds();
+    }
+
+    /// <summary>Recomputes the view and content bounds after the content's children changed.</summary>
+    protected void RefreshBounds() => UpdateBounds();
 
     private void UpdatePrevData()
     {
@@ -450,30 +470,6 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         }
 
         _contentBounds = new Box(centre - size * 0.5f, centre + size * 0.5f);
-    }
-
-    private static float RubberDelta(float overStretching, float viewSize) =>
-        viewSize <= 0 ? 0 : (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
-
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2 / smoothTime;
-        float x = omega * dt;
-        float exp = 1 / (1 + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float originalTo = target;
-        target = current - change;
-        float temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        float output = target + (change + temp) * exp;
-        if (originalTo - current > 0 == output > originalTo)
-        {
-            output = originalTo;
-            velocity = (output - originalTo) / dt;
-        }
-
-        return output;
     }
 
     private readonly record struct Box(Vector2 Min, Vector2 Max)

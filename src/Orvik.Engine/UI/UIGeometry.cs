@@ -64,4 +64,31 @@ public static class UIGeometry
         var p = camera.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
+
+    private static readonly Vector3[] s_cornersA = new Vector3[4];
+    private static readonly Vector3[] s_cornersB = new Vector3[4];
+
+    /// <summary>Whether the world-space bounds of two rects overlap or touch (main thread: shares buffers).</summary>
+    public static bool Overlaps(UIRect a, UIRect b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        a.GetWorldCorners(s_cornersA);
+        b.GetWorldCorners(s_cornersB);
+        var (minA, maxA) = Extent(s_cornersA);
+        var (minB, maxB) = Extent(s_cornersB);
+        return minA.X <= maxB.X && minB.X <= maxA.X && minA.Y <= maxB.Y && minB.Y <= maxA.Y;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Extent(Vector3[] corners)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            min = Vector2.Min(min, new Vector2(c.X, c.Y));
+            max = Vector2.Max(max, new Vector2(c.X, c.Y));
+        }
+        return (min, max);
+    }
 }

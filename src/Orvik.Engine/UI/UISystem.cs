@@ -19,9 +19,12 @@ public sealed class UISystem : IRenderContributor
     private readonly Dictionary<Canvas, CanvasFrame> _frames = new();
     private readonly List<Action<PointerEventData, SceneObject?>> _pressHooks = new();
 
+    private readonly Comparison<Canvas> _compareRoots;
+
     private UISystem(GameEngine engine)
     {
         Engine = engine;
+        _compareRoots = CompareRoots;
         engine.UIRebuild += Rebuild;
         engine.AddRenderContributor(this);
     }
@@ -100,7 +103,7 @@ public sealed class UISystem : IRenderContributor
 
         LastRebuildCount = 0;
         RebuildQueued();
-        _roots.Sort(CompareRoots);
+        _roots.Sort(_compareRoots);
         foreach (var root in _roots)
         {
             if (!_frames.TryGetValue(root, out var frame))

@@ -12,5 +12,8 @@ public static class BuiltinModules
         ("pb", PbModule.Open),
         ("pb.unsafe", PbUnsafeModule.Open),
         ("pb.slice", PbSliceModule.Open),
+        ("pb.buffer", PbBufferModule.Open),
+        ("pb.conv", PbConvModule.Open),
+        ("pb.io", PbIoModule.Open),
     ];
 }

@@ -154,10 +154,23 @@ internal static unsafe partial class BuiltinNative
     public static partial IntPtr NewUserData(IntPtr l, nuint size, int userValues);
 
     [LibraryImport(Library, EntryPoint = "lua_getiuservalue")]
+    [SuppressGCTransition]
     public static partial int GetIUserValue(IntPtr l, int index, int n);
 
     [LibraryImport(Library, EntryPoint = "lua_setiuservalue")]
     public static partial int SetIUserValue(IntPtr l, int index, int n);
+
+    [LibraryImport(Library, EntryPoint = "lua_pcallk")]
+    private static partial int PCallK(IntPtr l, int nargs, int nresults, int errfunc, IntPtr ctx, IntPtr k);
+
+    [LibraryImport(Library, EntryPoint = "luaL_ref")]
+    public static partial int Ref(IntPtr l, int t);
+
+    [LibraryImport(Library, EntryPoint = "luaL_unref")]
+    public static partial void Unref(IntPtr l, int t, int r);
+
+    /// <summary>A protected call: a Lua error ends inside it (status not 0, message on top), never past this frame.</summary>
+    public static int PCall(IntPtr l, int nargs, int nresults) => PCallK(l, nargs, nresults, 0, IntPtr.Zero, IntPtr.Zero);
 
     public static void Pop(IntPtr l, int n) => SetTop(l, -n - 1);
 

@@ -33,6 +33,7 @@ internal sealed class LuaBootScene : IFirstScene
         // The scripts read where the servers are while they boot.
         if (LaunchServers.Start(context.Options, engine.Log) is { } servers)
             context.AtRunEnd.Add(() => LaunchServers.Stop(servers));
+        LaunchSdkServices.Install(context);
         ContentUpdateShutdown.Install();
         // The dispatcher comes first: the start files may already open connections.
         new SceneObject("MainThreadExecutor").AddComponent<MainThreadDispatcher>();

@@ -249,6 +249,8 @@ public sealed partial class LuaAdapter : Behaviour
         Release(env, InitPipeLineNotify);
         InitPipeLineNotify = null;
         ReleaseCallbacks(env);
+        // Running tweens may call Lua when they step or end: they end with the environment.
+        GameEngine.Current?.Tweens.Clear();
         foreach (var hook in DisposeHooks)
             hook();
 
@@ -272,7 +274,7 @@ public sealed partial class LuaAdapter : Behaviour
     /// Drops other framework parts' Lua-set static hooks (the text localisation lookup) before the environment
     /// is disposed; their owners add one line here.
     /// </summary>
-    internal static readonly List<Action> DisposeHooks = [];
+    internal static readonly List<Action> DisposeHooks = [SDKManager.DropLuaCallback];
 
     private static void DumpFunctionRefs(LuaEnv env)
     {

@@ -40,6 +40,7 @@ internal static class LuaExposure
     /// <summary>Static classes whose methods Lua calls as methods of their first argument.</summary>
     internal static readonly Type[] ExtensionClasses =
     [
+        typeof(Orvik.Engine.Tweening.TweenShortcuts),
         typeof(TransformEx),
         typeof(CameraEx),
     ];
@@ -51,7 +52,12 @@ internal static class LuaExposure
     ];
 
     /// <summary>Framework types that stay out of Lua's reach: the first scene owns them.</summary>
-    internal static readonly Type[] HiddenTypes = [typeof(MainThreadDispatcher)];
+    internal static readonly Type[] HiddenTypes =
+    [
+        typeof(MainThreadDispatcher),
+        // The SDK modules reach these; the scripts go through SDKManager.
+        typeof(SdkServices), typeof(ISignInService), typeof(ISocialLoginService), typeof(IAttributionService), typeof(IPushService),
+    ];
 
     /// <summary>Configures a fresh environment.</summary>
     internal static void Apply(LuaEnv env)

@@ -3,6 +3,8 @@ namespace Orvik;
 /// <summary>
 /// Process-wide pool of power-of-two arrays (8 to 1,048,576 elements) with one spin lock per bucket, shared by
 /// the main thread and socket worker threads. Renters use their requested length, never the array's length.
+/// A bucket keeps at least 51 free arrays, and as many as fill 4 Mi elements up to 4,096 arrays, so a frame's
+/// worth of small messages (thousands in flight) is served without allocating.
 /// </summary>
 public sealed class ArrayPool<T>
 {
@@ -10,12 +12,17 @@ public sealed class ArrayPool<T>
 
     private const int BucketCount = 18;
 
+    private const int BucketElements = 4 << 20;
+
+    private const int MostFreeArrays = 4096;
+
     public static readonly T[] EmptyArray = [];
 
     public static readonly ArrayPool<T> Shared = new();
 
     private readonly MinimumQueue<T[]>[] _buckets;
     private readonly SpinLock[] _locks;
+    private static readonly int[] _keep = Enumerable.Range(0, BucketCount).Select(i => KeptArrays(8 << i)).ToArray();
 
     private ArrayPool()
     {
@@ -40,6 +47,10 @@ public sealed class ArrayPool<T>
         size++;
         return size > 8 ? size : 8;
     }
+
+    /// <summary>How many free arrays of the pooled <paramref name="length"/> a bucket keeps.</summary>
+    public static int KeptArrays(int length) =>
+        Math.Clamp(BucketElements / Math.Max(length, 1), DefaultMaxNumberOfArraysPerBucket + 1, MostFreeArrays);
 
     /// <summary>The bucket of an exact pooled length (2^3 … 2^20), or −1.</summary>
     public static int GetQueueIndex(int size)
@@ -98,7 +109,7 @@ public sealed class ArrayPool<T>
         {
             _locks[index].Enter(ref lockTaken);
             var queue = _buckets[index];
-            if (queue.Count <= DefaultMaxNumberOfArraysPerBucket)
+            if (queue.Count < _keep[index])
                 queue.Enqueue(array);
         }
         finally

@@ -7,7 +7,8 @@ namespace Orvik;
 
 /// <summary>
 /// HTTP GET, POST and image download for Lua. Each request is a frame task on the one instance; callbacks run
-/// on the main thread. The returned id cancels a request's callbacks.
+/// on the main thread, exactly one of them once per request unless cancelled. The returned id cancels a
+/// request's callbacks. A time-out of 0 or less means the request waits as long as the server takes.
 /// </summary>
 public sealed class LuaHttp : BehaviourSingleton<LuaHttp>
 {
@@ -16,6 +17,9 @@ public sealed class LuaHttp : BehaviourSingleton<LuaHttp>
     private static readonly Dictionary<int, Action<string, int>> _fails = [];
     private int _running;
 
+    /// <summary>Largest response body accepted, counted after decompression; a longer one fails with code 0.</summary>
+    public int MaxBodyLength { get; set; } = TcpClient.DefaultMaxBodyLength;
+
     /// <summary>True while any request task of this component has not finished.</summary>
     internal bool HasRunningRequests => _running > 0;
 
@@ -23,7 +27,7 @@ public sealed class LuaHttp : BehaviourSingleton<LuaHttp>
     public int Get(string url, Action<object> success, Action<string, int> fail, int timeout = 8, Dictionary<string, string>? param = null)
     {
         var id = MarkDown(success, fail);
-        StartTask(Tracked(GetImp(id, url, timeout, param)));
+        StartTask(Tracked(id, GetImp(id, url, timeout, param, MaxBodyLength)));
         return id;
     }
 
@@ -34,7 +38,7 @@ public sealed class LuaHttp : BehaviourSingleton<LuaHttp>
             throw new NullReferenceException("Failed to post: the form parameters are missing.");
         var form = new List<KeyValuePair<string, string>>(param);
         var id = MarkDown(success, fail);
-        StartTask(Tracked(PostImp(id, url, timeout, form)));
+        StartTask(Tracked(id, PostImp(id, url, timeout, form, MaxBodyLength)));
         return id;
     }
 
@@ -42,7 +46,7 @@ public sealed class LuaHttp : BehaviourSingleton<LuaHttp>
     public int GetSprite(string url, Action<object> success, Action<string, int> fail)
     {
         var id = MarkDown(success, fail);
-        StartTask(Tracked(DownloadSpriteImp(id, url)));
+        StartTask(Tracked(id, DownloadSpriteImp(id, url, MaxBodyLength)));
         return id;
     }
 
@@ -65,18 +69,60 @@ public sealed class LuaHttp : BehaviourSingleton<LuaHttp>
         _fails.Clear();
     }
 
-    private IEnumerator Tracked(IEnumerator request)
+    /// <summary>
+    /// Runs a request task; should it fail before it called back (a request that could not even be made), the
+    /// failure callback still runs, once, with the error and code 0.
+    /// </summary>
+    private IEnumerator Tracked(int id, IEnumerator request)
     {
         _running++;
         try
         {
-            while (request.MoveNext())
+            while (true)
+            {
+                Exception? error = null;
+                var more = false;
+                try
+                {
+                    more = request.MoveNext();
+                }
+                catch (Exception e)
+                {
+                    error = e;
+                }
+                if (error != null)
+                {
+                    Unanswered(id, error);
+                    yield break;
+                }
+                if (!more)
+                    yield break;
                 yield return request.Current;
+            }
         }
         finally
         {
             _running--;
             (request as IDisposable)?.Dispose();
+        }
+    }
+
+    private static void Unanswered(int id, Exception error)
+    {
+        _sucs.Remove(id);
+        if (!_fails.Remove(id, out var fail))
+        {
+            // The request had called back: this is the callback's own error.
+            Log.Error($"Failed to run the callback of HTTP request {id}.", error);
+            return;
+        }
+        try
+        {
+            fail(error.Message, 0);
+        }
+        catch (Exception callbackError)
+        {
+            Log.Error($"Failed to run the callback of HTTP request {id}.", callbackError);
         }
     }
 
@@ -88,30 +134,30 @@ public sealed class LuaHttp : BehaviourSingleton<LuaHttp>
         return _id;
     }
 
-    private static IEnumerator GetImp(int id, string url, int timeout, Dictionary<string, string>? param)
+    private static IEnumerator GetImp(int id, string url, int timeout, Dictionary<string, string>? param, int maxBody)
     {
         if (param != null)
         {
             var query = EncodeForm(param);
             url += (url.Contains('?') ? "&" : "?") + query;
         }
-        using var req = new LuaHttpRequest(HttpMethod.Get, url, null, TimeSpan.FromSeconds(timeout));
+        using var req = new LuaHttpRequest(HttpMethod.Get, url, null, TimeSpan.FromSeconds(timeout), maxBody);
         while (!req.IsDone)
             yield return null;
         CallbackLua(id, req, null);
     }
 
-    private static IEnumerator PostImp(int id, string url, int timeout, List<KeyValuePair<string, string>> form)
+    private static IEnumerator PostImp(int id, string url, int timeout, List<KeyValuePair<string, string>> form, int maxBody)
     {
-        using var req = new LuaHttpRequest(HttpMethod.Post, url, new FormUrlEncodedContent(form), TimeSpan.FromSeconds(timeout));
+        using var req = new LuaHttpRequest(HttpMethod.Post, url, new FormUrlEncodedContent(form), TimeSpan.FromSeconds(timeout), maxBody);
         while (!req.IsDone)
             yield return null;
         CallbackLua(id, req, null);
     }
 
-    private static IEnumerator DownloadSpriteImp(int id, string url)
+    private static IEnumerator DownloadSpriteImp(int id, string url, int maxBody)
     {
-        using var req = new LuaHttpRequest(HttpMethod.Get, url, null, null);
+        using var req = new LuaHttpRequest(HttpMethod.Get, url, null, null, maxBody);
         while (!req.IsDone)
             yield return null;
         object? sprite = null;
@@ -124,7 +170,8 @@ public sealed class LuaHttp : BehaviourSingleton<LuaHttp>
             }
             catch (Exception e)
             {
-                req.Fail("Failed to decode image '" + url + "': " + e.Message);
+                // The decoders' messages already read "Failed to decode … '<url>': …"; others get that form here.
+                req.Fail(e.Message.StartsWith("Failed to decode", StringComparison.Ordinal) ? e.Message : $"Failed to decode image '{url}': {e.Message}");
             }
         }
         CallbackLua(id, req, sprite);
@@ -138,22 +185,15 @@ public sealed class LuaHttp : BehaviourSingleton<LuaHttp>
 
     private static void CallbackLua(int id, LuaHttpRequest req, object? res)
     {
+        // Both entries go before the call: a request calls back once, even when the callback raises.
+        _sucs.Remove(id, out var success);
+        _fails.Remove(id, out var fail);
         if (req.Error != null)
         {
-            if (!_fails.TryGetValue(id, out var fail))
-                return;
-            fail(req.Error, (int)req.ResponseCode);
-            // The request is over, so its other callback can never run; keeping it would pin a Lua function.
-            _fails.Remove(id);
-            _sucs.Remove(id);
+            fail?.Invoke(req.Error, (int)req.ResponseCode);
             return;
         }
-        if (!_sucs.TryGetValue(id, out var success))
-            return;
-        res ??= req.Text;
-        success(res);
-        _sucs.Remove(id);
-        _fails.Remove(id);
+        success?.Invoke(res ?? req.Text);
     }
 
     /// <summary>Forgets pending callbacks and restarts ids; the one reset of this state for tests.</summary>

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Orvik.Engine;
+using Orvik.Engine.Animation;
 
 namespace Orvik;
 
@@ -20,10 +22,14 @@ public sealed class BulletPathTracker : Behaviour
     [SerializeField]
     private BulletHitPos _bulletHitPos = BulletHitPos.Middle;
 
+    private Animator? _anim;
+
     /// <summary>The last stretch applied along local X.</summary>
     public float Scale => _scale;
 
     public BulletHitPos GetBulletHitPos() => _bulletHitPos;
+
+    protected override void Awake() => _anim = GetComponent<Animator>();
 
     /// <summary>Aims at <paramref name="dstwpos"/> and stretches to it; <paramref name="seg"/> names the segment's state.</summary>
     public void Setup(Vector3 dstwpos, int seg)
@@ -37,9 +43,12 @@ public sealed class BulletPathTracker : Behaviour
         t.SetScaleX(_scale);
     }
 
-    /// <summary>The segment's animation state is named by its number; the effect draws without one too.</summary>
+    /// <summary>Plays the state named by the segment's number from its start; an effect without an animator just draws.</summary>
     private void PlaySegment(int seg)
     {
-        _ = seg;
+        if (Component.Exists(_anim))
+        {
+            _anim!.Play(Animator.StringToHash(seg.ToString(CultureInfo.InvariantCulture)), 0, 0f);
+        }
     }
 }

@@ -27,7 +27,13 @@ public sealed class PbModuleTests : IDisposable
         { "f_int64 = '-5'", Tagged(3, WireFormat.WireType.Varint, o => o.WriteInt64(-5)) },
         { "f_uint64 = '18446744073709551615'", Tagged(4, WireFormat.WireType.Varint, o => o.WriteUInt64(ulong.MaxValue)) },
         { "f_uint64 = -1", Tagged(4, WireFormat.WireType.Varint, o => o.WriteUInt64(ulong.MaxValue)) },
-        { "f_uint64 = '#ff'", Tagged(4, WireFormat.WireType.Varint, o => o.WriteUInt64(255)) },
+        // Integer text: decimal after '#', hex after "0x", a sign before or after '#'.
+        { "f_uint64 = '#0xff'", Tagged(4, WireFormat.WireType.Varint, o => o.WriteUInt64(255)) },
+        { "f_int64 = '#45645674567'", Tagged(3, WireFormat.WireType.Varint, o => o.WriteInt64(45645674567)) },
+        { "f_int64 = '-#0x10'", Tagged(3, WireFormat.WireType.Varint, o => o.WriteInt64(-16)) },
+        { "f_int64 = '#-0X10'", Tagged(3, WireFormat.WireType.Varint, o => o.WriteInt64(-16)) },
+        { "f_int64 = '0xabF'", Tagged(3, WireFormat.WireType.Varint, o => o.WriteInt64(0xabf)) },
+        { "f_int32 = '#-5'", Tagged(5, WireFormat.WireType.Varint, o => o.WriteInt32(-5)) },
         { "f_int32 = -1", Tagged(5, WireFormat.WireType.Varint, o => o.WriteInt32(-1)) },
         { "f_int32 = 2147483647", Tagged(5, WireFormat.WireType.Varint, o => o.WriteInt32(int.MaxValue)) },
         { "f_int32 = 7.0", Tagged(5, WireFormat.WireType.Varint, o => o.WriteInt32(7)) },
@@ -98,7 +104,7 @@ public sealed class PbModuleTests : IDisposable
             local back = pb.decode('orvik.sample.Container', pb.encode('orvik.sample.Container', msg))
             assert(#back.packed_ints == 3 and back.packed_ints[2] == -2 and back.packed_ints[3] == 300)
             assert(#back.unpacked_ints == 2 and back.unpacked_ints[2] == 5)
-            assert(back.items[1].tags[2] == 'y' and back.items[2].id == 2 and back.items[2].name == nil)
+            assert(back.items[1].tags[2] == 'y' and back.items[2].id == 2 and back.items[2].name == '')
             assert(back.counts.apples == 3 and back.counts.pears == 0)
             assert(back.by_id[10].name == 'ten' and type(back.by_id[-1]) == 'table')
             assert(back.item.id == 9 and back.choice == 'item' and back.text == nil)
@@ -224,12 +230,16 @@ public sealed class PbModuleTests : IDisposable
             pb.option('enum_as_name')
             pb.option('int64_as_string')
             local m = pb.decode('orvik.sample.Scalars', bytes)
-            assert(m.f_uint64 == '18446744073709551615' and m.f_int64 == '-2')
+            -- Values outside -2^31..2^32-1 become '#' text; smaller ones stay integers.
+            assert(m.f_uint64 == '#18446744073709551615' and m.f_int64 == -2, m.f_uint64)
             assert(pb.encode('orvik.sample.Scalars', m) == bytes)
+            assert(pb.decode('orvik.sample.Scalars', pb.encode('orvik.sample.Scalars', { f_int64 = -(1 << 40) })).f_int64 == '#-1099511627776')
+            assert(pb.decode('orvik.sample.Scalars', pb.encode('orvik.sample.Scalars', { f_uint64 = 4294967295 })).f_uint64 == 4294967295)
             pb.option('int64_as_hexstring')
             m = pb.decode('orvik.sample.Scalars', bytes)
-            assert(m.f_uint64 == '#ffffffffffffffff', m.f_uint64)
+            assert(m.f_uint64 == '#0xFFFFFFFFFFFFFFFF', m.f_uint64)
             assert(pb.encode('orvik.sample.Scalars', m) == bytes)
+            assert(pb.decode('orvik.sample.Scalars', pb.encode('orvik.sample.Scalars', { f_sint64 = -(1 << 40) })).f_sint64 == '#-0x10000000000')
             pb.option('int64_as_number')
             pb.option('encode_default_values')
             assert(#pb.encode('orvik.sample.Scalars', { f_int32 = 0 }) == 2)
@@ -255,7 +265,7 @@ public sealed class PbModuleTests : IDisposable
             assert(name == 'item' and number == 7 and type == '.orvik.sample.Item' and label == 'optional' and oneof == 'choice' and index == 1)
             assert(select(5, pb.field('orvik.sample.Container', 'packed_ints')) == 'packed')
             assert(select(5, pb.field('orvik.sample.Container', 'unpacked_ints')) == 'repeated')
-            assert(select(5, pb.field('orvik.legacy.Settings', 'id')) == 'required')
+            assert(select(5, pb.field('orvik.legacy.Settings', 'id')) == 'optional')
             assert(select(4, pb.field('orvik.legacy.Settings', 'level')) == 7)
             assert(pb.field('orvik.sample.Container', 8) == 'number')
             assert(pb.field('orvik.sample.Container', 'nope') == nil)
@@ -266,8 +276,11 @@ public sealed class PbModuleTests : IDisposable
             assert(pb.enum('.orvik.legacy.Settings.Mode', 'NOPE') == nil)
             local d = pb.defaults('orvik.legacy.Settings')
             assert(d.name == 'unnamed' and d.level == 7 and d.mode == 'FAST' and d.packed == nil)
-            local filled = pb.defaults('orvik.legacy.Settings', { level = 1 })
-            assert(filled.level == 1 and filled.name == 'unnamed')
+            -- Only declared defaults in proto2; the table is kept, and can be replaced.
+            assert(d.zero == nil and d.id == nil and pb.defaults('orvik.legacy.Settings') == d)
+            local mine = { level = 1 }
+            assert(pb.defaults('orvik.legacy.Settings', mine) == d and pb.defaults('orvik.legacy.Settings') == mine)
+            assert(pb.defaults('orvik.sample.Scalars').f_int32 == 0 and pb.defaults('orvik.sample.Scalars').f_optional == nil)
             """);
     }
 
@@ -277,10 +290,14 @@ public sealed class PbModuleTests : IDisposable
         _lua.Run("""
             pb.clear('orvik.sample.Item')
             assert(pb.type('orvik.sample.Item') == nil)
-            local ok, err = pcall(pb.encode, 'orvik.sample.Container', { items = { {} } })
-            assert(not ok and err:find("type 'orvik.sample.Item' is not loaded", 1, true), err)
+            -- Fields of a type that is not loaded are skipped both ways.
+            assert(pb.encode('orvik.sample.Container', { items = { { id = 1 } }, packed_ints = { 1 } }) == '\10\1\1')
+            assert(pb.decode('orvik.sample.Container', '\26\2\8\1').items == nil)
             assert(pb.load(SAMPLE))
             assert(#pb.encode('orvik.sample.Container', { items = { { id = 1 } } }) == 4)
+            pb.clear('orvik.sample.Item', 'name')
+            assert(pb.field('orvik.sample.Item', 'name') == nil and pb.field('orvik.sample.Item', 'id') == 'id')
+            assert(pb.decode('orvik.sample.Item', '\8\1\18\1x').name == nil)
             pb.clear()
             assert(pb.type('orvik.sample.Container') == nil and pb.types()() == nil)
             """);
@@ -302,12 +319,22 @@ public sealed class PbModuleTests : IDisposable
     [InlineData("3A 02 41 42")]
     [InlineData("3D 01 02 03 04")]
     [InlineData("43 08 01 4B 50 02 4C 44")]
-    [InlineData("0D 01 02 03 04")]
-    [InlineData("15 01 02 03 04")]
-    public void UnknownFieldsAndMismatchedWireTypesAreSkipped(string hex)
+    public void UnknownFieldsAreSkipped(string hex)
     {
-        // Each case puts unknown or mismatched data before and after id = 1.
-        Assert.Equal("1 nil", _lua.Run($"local m = pb.decode('orvik.sample.Item', pb.fromhex('{hex} 08 01 {hex}')) return m.id .. ' ' .. tostring(m.name)"));
+        // Each case puts unknown data before and after id = 1.
+        Assert.Equal("1/", _lua.Run($"local m = pb.decode('orvik.sample.Item', pb.fromhex('{hex} 08 01 {hex}')) return m.id .. '/' .. m.name"));
+    }
+
+    [Theory]
+    [InlineData("orvik.sample.Item", "08 01 0D 01 02 03 04", "type mismatch for field 'id': wire type 5 where int32 needs 0 at offset 2")]
+    [InlineData("orvik.sample.Item", "11 01 02 03 04 05 06 07 08", "field 'name': wire type 1")]
+    [InlineData("orvik.sample.Item", "18 01", "field 'tags': wire type 0")]
+    [InlineData("orvik.sample.Container", "25 01 02 03 04", "field 'counts': wire type 5")]
+    [InlineData("orvik.sample.Container", "22 02 08 01", "field 'key': wire type 0 where string needs 2 at offset 2")]
+    [InlineData("orvik.sample.Container", "4A 02 10 05", "field 'child': wire type 0")]
+    public void MismatchedWireTypesAreDecodeErrors(string type, string hex, string expected)
+    {
+        Assert.Contains(expected, _lua.Fail($"return pb.decode('{type}', pb.fromhex('{hex}'))"));
     }
 
     [Theory]
@@ -318,10 +345,10 @@ public sealed class PbModuleTests : IDisposable
     [InlineData("0F", "invalid wire type 7")]
     [InlineData("00", "invalid tag")]
     [InlineData("0C", "unexpected end of group")]
-    [InlineData("0B 08 01", "unterminated group")]
-    [InlineData("0B 14", "mismatched end of group")]
-    [InlineData("1D 01 02", "truncated fixed32")]
-    [InlineData("19 01", "truncated fixed64")]
+    [InlineData("23 08 01", "unterminated group")]
+    [InlineData("23 2C", "mismatched end of group")]
+    [InlineData("25 01 02", "truncated fixed32")]
+    [InlineData("21 01", "truncated fixed64")]
     public void MalformedWireDataIsALuaError(string hex, string expected)
     {
         string message = _lua.Fail($"return pb.decode('orvik.sample.Item', pb.fromhex('{hex}'))");
@@ -354,6 +381,10 @@ public sealed class PbModuleTests : IDisposable
     [InlineData("pb.encode('orvik.sample.Scalars', { f_uint32 = -1 })", "out of the unsigned 32-bit range")]
     [InlineData("pb.encode('orvik.sample.Scalars', { f_int32 = 1.5 })", "expects an integer, got 1.5")]
     [InlineData("pb.encode('orvik.sample.Scalars', { f_int64 = 'abc' })", "expects an integer, got 'abc'")]
+    [InlineData("pb.encode('orvik.sample.Scalars', { f_int64 = '#7b' })", "expects an integer, got '#7b'")]
+    [InlineData("pb.encode('orvik.sample.Scalars', { f_int64 = '+-1' })", "expects an integer")]
+    [InlineData("pb.encode('orvik.sample.Scalars', { f_int64 = '18446744073709551616' })", "expects an integer")]
+    [InlineData("pb.encode('orvik.sample.Scalars', { f_int64 = '-9223372036854775809' })", "expects an integer")]
     [InlineData("pb.encode('orvik.sample.Scalars', { f_bool = 1 })", "expects a boolean")]
     [InlineData("pb.encode('orvik.sample.Scalars', { f_string = 5 })", "field 'f_string' expects a string")]
     [InlineData("pb.encode('orvik.sample.Scalars', { f_enum = 'PURPLE' })", "has no enum value 'PURPLE'")]
@@ -372,8 +403,8 @@ public sealed class PbModuleTests : IDisposable
     public void LoadReportsBadDescriptorSets()
     {
         _lua.Run("""
-            local ok, err = pb.load('\255\255\255')
-            assert(ok == false and err:find('Failed to load descriptor set', 1, true), err)
+            local ok, offset, err = pb.load('\255\255\255')
+            assert(ok == false and offset == 0 and err:find('Failed to load descriptor set', 1, true), err)
             assert(pb.load('') == true)
             """);
     }

@@ -73,9 +73,11 @@ public sealed class PbSliceTests : IDisposable
             assert(#s == 6 and s:unpack('c', 2) == '23')
             s:enter(2, 3)
             assert(s:unpack('c', 2) == '34')
-            local level, pos, len = s:level()
-            assert(level == 2 and pos == 3 and len == 2)
-            assert(s:leave() and s:result() == '4567')
+            assert(s:level() == 2)
+            local pos, i, j = s:level(2)
+            assert(pos == 4 and i == 2 and j == 3)
+            assert(select(2, s:level(1)) == 1 and s:level(3) == nil)
+            assert(s:leave() and s:result() == '4567' and s:result(2, 3) == '56')
             assert(tostring(s):find('pb.slice', 1, true))
             """);
     }
@@ -97,7 +99,7 @@ public sealed class PbSliceTests : IDisposable
                 assert(m.id == 7 and m.name == 'pooled' and m.tags[2] == 'b')
                 local again = unsafe.decode('.orvik.sample.Item', ADDRESS, {{wire.Length}}, { tags = {'z'} })
                 assert(again.tags[1] == 'z' and again.tags[3] == 'b')
-                assert(next(unsafe.decode('orvik.sample.Item', PTR, 0)) == nil)
+                assert(unsafe.decode('orvik.sample.Item', PTR, 0).id == 0)
                 local s = unsafe.slice(PTR, {{wire.Length}})
                 assert(select(2, s:unpack('vv')) == 7)
                 local p, n = unsafe.touserdata('abc')

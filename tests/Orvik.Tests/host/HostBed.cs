@@ -18,6 +18,7 @@ internal sealed class HostBed : IDisposable
         Directory.CreateDirectory(DataPath);
         LuaAdapter.ResetForTests();
         SyncAddressable.ResetForTests();
+        SDKManager.ResetForTests();
         ContentSystem.Current = null!;
         ContentSystem.DefaultOptions = null;
         LuaConsole.Out = Printed;
@@ -97,6 +98,7 @@ internal sealed class HostBed : IDisposable
 
     public void Dispose()
     {
+        SDKManager.ResetForTests();
         LuaAdapter.ResetForTests();
         SyncAddressable.ResetForTests();
         if (ContentSystem.HasCurrent)

@@ -8,7 +8,14 @@ public sealed class SampleGameTests : IDisposable
 {
     private readonly HostBed _bed = new();
 
-    public void Dispose() => _bed.Dispose();
+    // The game's own flow without its SDK login: the development editor starts no SDK module.
+    public SampleGameTests() => PlatformServices.Device = new Orvik.Tests.Platform.EditorDeviceDouble();
+
+    public void Dispose()
+    {
+        PlatformServices.ResetForTests();
+        _bed.Dispose();
+    }
 
     private static string GameFolder()
     {

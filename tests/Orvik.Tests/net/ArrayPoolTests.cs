@@ -61,12 +61,23 @@ public class ArrayPoolTests
         Assert.Same(b, Pool.Rent(65));
     }
 
+    [Theory]
+    [InlineData(8, 4096)]
+    [InlineData(1024, 4096)]
+    [InlineData(4096, 1024)]
+    [InlineData(65536, 64)]
+    [InlineData(131072, 51)]
+    [InlineData(1 << 20, 51)]
+    public void Bucket_KeepsAtLeastFiftyOneArrays_AndUpToAFewMegaElements(int length, int kept) =>
+        Assert.Equal(kept, ArrayPool<Cell>.KeptArrays(length));
+
     [Fact]
-    public void Bucket_KeepsAtMostFiftyOneArrays()
+    public void Bucket_DropsReturnsBeyondWhatItKeeps()
     {
-        for (var i = 0; i < 52; i++)
+        var kept = ArrayPool<Cell>.KeptArrays(32);
+        for (var i = 0; i <= kept; i++)
             Pool.Return(new Cell[32]);
-        Assert.Equal(51, Pool.FreeCount(32));
+        Assert.Equal(kept, Pool.FreeCount(32));
     }
 
     [Fact]

@@ -30,6 +30,13 @@ public sealed class LuaHttpTests : IAsyncLifetime
                     return "late";
                 });
                 app.MapGet("/fail", () => Results.StatusCode(500));
+                app.MapGet("/bomb", async (HttpContext c) =>
+                {
+                    // 64 KB on the wire that inflate to 16 MiB.
+                    c.Response.Headers.ContentEncoding = "gzip";
+                    await c.Response.Body.WriteAsync(ZipUtil.GZipBytes(new byte[16 << 20]));
+                });
+                app.MapGet("/big", () => Results.Bytes(new byte[5000], "application/octet-stream"));
                 app.MapGet("/image.png", () => Results.Bytes(Orvik.Engine.PngEncoder.Encode(2, 3, new Orvik.Engine.Color32[6]), "image/png"));
             },
         });
@@ -95,6 +102,35 @@ public sealed class LuaHttpTests : IAsyncLifetime
         Assert.Contains("timeout", _events[0], StringComparison.OrdinalIgnoreCase);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void TimeOutOfZeroOrLess_WaitsForTheServer_AndCallsBackOnce(int timeout)
+    {
+        LuaHttp.Instance.Get(Url("hang"), Ok("w"), Fail("w"), timeout);
+        _h.Step(5);
+        Thread.Sleep(100);
+        _h.Step(5);
+        Assert.Empty(_events);
+        _release.SetResult();
+        _h.StepUntil(() => _events.Count == 1, "the reply");
+        _h.StepUntil(() => !LuaHttp.Instance.HasRunningRequests, "the request to finish");
+        Assert.Equal(["w ok late"], _events);
+    }
+
+    [Theory]
+    [InlineData("bomb", 1 << 20)] // counted as it inflates: about 16 KB arrive
+    [InlineData("big", 4096)]
+    public void BodyBeyondTheMaximum_FailsWithCodeZero(string path, int max)
+    {
+        LuaHttp.Instance.MaxBodyLength = max;
+        LuaHttp.Instance.Get(Url(path), Ok("b"), Fail("b"));
+        _h.StepUntil(() => _events.Count == 1, "the failure");
+        _h.StepUntil(() => !LuaHttp.Instance.HasRunningRequests, "the request to finish");
+        Assert.StartsWith("b fail 0 ", _events[0]);
+        Assert.Contains($"exceeds the maximum of {max} bytes", _events[0]);
+    }
+
     [Fact]
     public void NetworkFailure_CallsTheFailureCallbackWithCodeZero()
     {
@@ -131,11 +167,12 @@ public sealed class LuaHttpTests : IAsyncLifetime
     }
 
     [Fact]
-    public void GetSprite_OfSomethingThatIsNoImage_Fails()
+    public void GetSprite_OfSomethingThatIsNoImage_FailsWithCodeZeroAndOneMessagePrefix()
     {
         LuaHttp.Instance.GetSprite(Url("query"), Ok("s"), Fail("s"));
         _h.StepUntil(() => _events.Count == 1, "the failure");
-        Assert.StartsWith("s fail ", _events[0]);
+        Assert.StartsWith("s fail 0 Failed to decode image '", _events[0]);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(_events[0], "Failed to decode"));
     }
 
     [Fact]

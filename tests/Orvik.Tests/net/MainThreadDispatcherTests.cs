@@ -104,9 +104,49 @@ public sealed class MainThreadDispatcherTests : IDisposable
         start.Set();
         while (!Task.WhenAll(tasks).IsCompleted)
             _h.Step();
-        _h.Step();
+        _h.StepUntil(() => MainThreadDispatcher.PendingCount == 0, "the queue to empty");
         Assert.Equal(0, outOfOrder);
         Assert.All(seen, n => Assert.Equal(perWorker, n));
+        Assert.Equal(0, MainThreadDispatcher.PendingCount);
+    }
+
+    [Fact]
+    public void DrainStopsWhenItsBudgetIsUsedUp_AndTheRestRunsInOrderNextFrame()
+    {
+        // Each action takes 1 ms of a clock the test owns; the budget is 3 ms.
+        long now = 0;
+        var ms = System.Diagnostics.Stopwatch.Frequency / 1000;
+        MainThreadDispatcher.Clock = () => now;
+        MainThreadDispatcher.DrainBudget = TimeSpan.FromMilliseconds(3);
+        var d = MainThreadDispatcher.Instance();
+        for (var i = 1; i <= 7; i++)
+        {
+            var name = "a" + i;
+            d.Enqueue(() =>
+            {
+                now += ms;
+                _ran.Add(name);
+            });
+        }
+        _h.Step();
+        Assert.Equal(["a1", "a2", "a3"], _ran);
+        d.Enqueue(() => _ran.Add("late"));
+        _h.Step();
+        Assert.Equal(["a1", "a2", "a3", "a4", "a5", "a6"], _ran);
+        _h.Step();
+        Assert.Equal(["a1", "a2", "a3", "a4", "a5", "a6", "a7", "late"], _ran);
+
+        // A budget of zero still makes progress, one action a drain; an infinite one drains everything.
+        _ran.Clear();
+        MainThreadDispatcher.DrainBudget = TimeSpan.Zero;
+        d.Enqueue(() => _ran.Add("x"));
+        d.Enqueue(() => _ran.Add("y"));
+        _h.Step();
+        Assert.Equal(["x"], _ran);
+        MainThreadDispatcher.DrainBudget = Timeout.InfiniteTimeSpan;
+        for (var i = 0; i < 3; i++)
+            d.Enqueue(() => now += 1000 * ms);
+        _h.Step();
         Assert.Equal(0, MainThreadDispatcher.PendingCount);
     }
 

@@ -16,6 +16,9 @@ internal sealed class NetHarness : IDisposable
     public NetHarness(bool withDispatcher = true)
     {
         MainThreadDispatcher.ResetForTests();
+        // One step drains everything (a slow first Lua error must not push messages to a later frame); the
+        // budget's own tests set one and a clock of their own.
+        MainThreadDispatcher.DrainBudget = Timeout.InfiniteTimeSpan;
         Engine = new GameEngine(new EngineOptions { BuildRenderModel = false });
         Engine.Log.AddSink(LogSink);
         if (withDispatcher)

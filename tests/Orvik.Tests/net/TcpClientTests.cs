@@ -342,6 +342,158 @@ public sealed class TcpClientTests : IDisposable
     }
 
     [Fact]
+    public void ReconnectWhileTheOldConnectionIsStillReceiving_NeverMixesItsBytesIntoTheNewSession()
+    {
+        ConnectAndAccept();
+        var flood = LoopbackPeer.FrameBytes(1, new byte[1000]);
+        using var stop = new CancellationTokenSource();
+        var writer = new Thread(() =>
+        {
+            try
+            {
+                while (!stop.IsCancellationRequested)
+                    _peer.Write(flood);
+            }
+            catch (IOException)
+            {
+                // The client closed the old connection under the writer.
+            }
+        });
+        writer.Start();
+        try
+        {
+            NetHarness.WaitFor(() => _client.BytesReceived > 100_000, "the flood to arrive");
+            for (var round = 1; round <= 5; round++)
+            {
+                using var next = new LoopbackPeer();
+                _h.Lua.DoString("got = {}");
+                _client.Connect("127.0.0.1", next.Port);
+                next.Accept();
+                _h.StepUntil(() => (long)_h.Eval("connected")! == round + 1, "the new connect");
+                next.Write([.. LoopbackPeer.FrameBytes(2, Ascii("new")), .. LoopbackPeer.FrameBytes(3, Ascii("one"), 9)]);
+                _h.StepUntil(() => Count("got") >= 2, "the new session's messages");
+                _h.Step(2);
+                Assert.Equal("2:3:0:new|3:3:9:one", Got());
+                Assert.Equal("", Errors());
+                if (round < 5)
+                {
+                    // The next round replaces this connection while it, too, is receiving.
+                    next.Write(flood);
+                }
+            }
+        }
+        finally
+        {
+            stop.Cancel();
+            _peer.CloseSession();
+            writer.Join();
+        }
+    }
+
+    [Fact]
+    public void ConnectReplacedWhilePending_ReportsNothing_AndTheNewConnectionWorks()
+    {
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(0);
+        var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+        var fillers = Enumerable.Range(0, 4).Select(_ => new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp)).ToList();
+        try
+        {
+            foreach (var s in fillers)
+                _ = s.ConnectAsync(IPAddress.Loopback, port);
+            Thread.Sleep(50);
+            _client.Connect("127.0.0.1", port);
+            _h.Step(2);
+            ConnectAndAccept();
+            _h.Step(5);
+            Assert.Equal(1L, _h.Eval("connected"));
+            Assert.Equal("", Errors());
+            _peer.WriteSplit(_client, LoopbackPeer.FrameBytes(4, Ascii("ok")));
+            _h.Step();
+            Assert.Equal("4:2:0:ok", Got());
+        }
+        finally
+        {
+            fillers.ForEach(s => s.Dispose());
+        }
+    }
+
+    [Theory]
+    [InlineData("'abc'", 8, "abc\0\0\0\0\0")]
+    [InlineData("nil", 4, "\0\0\0\0")]
+    [InlineData("'abcdefgh'", 6, "abcdef")]
+    public void PulledBodyOfAnotherLength_IsPaddedWithZerosOrCut_NeverStaleBytes(string pulled, int msgLen, string expected)
+    {
+        ConnectAndAccept();
+        // The buffer the send will rent first holds bytes a previous message left behind.
+        var pool = ArrayPool<byte>.Shared;
+        pool.ResetForTests();
+        var stale = new byte[32];
+        Array.Fill(stale, (byte)'Z');
+        pool.Return(stale);
+        _h.Lua.DoString("body = " + pulled);
+        _client.Send(1, msgLen);
+        var frame = _peer.ReadFrame();
+        Assert.Equal(expected.Replace("\\0", "\0"), Encoding.ASCII.GetString(frame.Body));
+    }
+
+    [Theory]
+    [InlineData(0x12345, 0x2345)]
+    [InlineData(65536, 0)]
+    [InlineData(-1, 0xFFFF)]
+    public void MessageIdBeyondSixteenBits_GoesOutAsItsLowSixteenBits(int msgid, int wire)
+    {
+        ConnectAndAccept();
+        _h.Lua.DoString("body = ''");
+        _client.Send(msgid, 0);
+        Assert.Equal(wire, _peer.ReadFrame().MsgId);
+        Assert.Equal(0, Count("errs"));
+    }
+
+    [Fact]
+    public void LargeAnnouncedBody_IsNotReservedBeforeItsBytesArrive()
+    {
+        const int body = 8 << 20;
+        var frame = LoopbackPeer.FrameBytes(6, Enumerable.Range(0, body).Select(i => (byte)(i * 7)).ToArray());
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _client.ProcessMsg(frame, 0, MsgHeader.Len + 100);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20, "a header and 100 bytes reserved a megabyte or more");
+
+        for (var offset = MsgHeader.Len + 100; offset < frame.Length; offset += 0xFFFF)
+            _client.ProcessMsg(frame, offset, Math.Min(0xFFFF, frame.Length - offset));
+        _h.Lua.DoString("function onMsg(id, len, b) got[#got + 1] = id .. ':' .. len .. ':' .. b:byte(1000001) end");
+        _client.MsgHanderFunc!.Dispose();
+        _client.MsgHanderFunc = _h.Function("onMsg");
+        _h.Step();
+        Assert.Equal($"6:{body}:{unchecked((byte)(1_000_000 * 7))}", Got());
+    }
+
+    [Fact]
+    public void MessagesOfOneReceive_SpreadOverFramesWhenTheDrainBudgetRunsOut_InOrder()
+    {
+        // Every read of the drain's clock takes 1 ms; a drain may use 3.
+        long now = 0;
+        var ms = System.Diagnostics.Stopwatch.Frequency / 1000;
+        MainThreadDispatcher.Clock = () => now += ms;
+        MainThreadDispatcher.DrainBudget = TimeSpan.FromMilliseconds(3);
+        _h.Lua.DoString("function onMsg(id, len, b, index) got[#got + 1] = id end");
+        _client.MsgHanderFunc!.Dispose();
+        _client.MsgHanderFunc = _h.Function("onMsg");
+        byte[] blob = [.. Enumerable.Range(1, 100).SelectMany(i => LoopbackPeer.FrameBytes((ushort)i, Ascii("m")))];
+        _client.ProcessMsg(blob, 0, blob.Length);
+        var marker = 0L;
+        MainThreadDispatcher.Instance().Enqueue(() => marker = Count("got"));
+
+        _h.Step();
+        var first = Count("got");
+        Assert.InRange(first, 1, 99);
+        _h.StepUntil(() => marker != 0, "the action queued after the messages");
+        Assert.Equal(100, marker);
+        Assert.Equal(string.Join("|", Enumerable.Range(1, 100)), Got());
+    }
+
+    [Fact]
     public void WithTheDemoServer_LoginChatPushAndTheBigMessage()
     {
         using var servers = NetHarness.StartServers();

@@ -104,6 +104,27 @@ public sealed class BattleHelpersTests : IDisposable
     }
 
     [Fact]
+    public void EachSegmentPlaysItsNamedStateFromTheStart()
+    {
+        var go = new SceneObject("path");
+        var animator = go.AddComponent<Orvik.Engine.Animation.Animator>();
+        foreach (string name in new[] { "0", "1" })
+        {
+            var fade = new Orvik.Engine.Animation.AnimationClip(name, 1, false,
+                [new Orvik.Engine.Animation.ClipCurve("", Orvik.Engine.Animation.ClipProperty.PositionY,
+                    new Orvik.Engine.Animation.AnimationCurve([new(0, name == "0" ? 5 : 7), new(1, 0)]))]);
+            animator.States.Add(new Orvik.Engine.Animation.AnimatorState { Name = name, Clip = fade });
+        }
+        var bullet = go.AddComponent<BulletPathTracker>();
+        bullet.Setup(new Vector3(10, 7, 0), 1);
+        Assert.Equal(Orvik.Engine.Animation.Animator.StringToHash("1"), animator.CurrentStateHash);
+        Assert.Equal(0f, animator.NormalizedTime);
+        Assert.Equal(7f, go.Transform.LocalPosition.Y);
+        // The stretch is measured after the pose: the target sits 10 units along the aimed axis.
+        Assert.Equal(1f, bullet.Scale, 4);
+    }
+
+    [Fact]
     public void BattleDataKeepsItsListAndWritesNumbersInTheirDefaultText()
     {
         CultureInfo before = CultureInfo.CurrentCulture;

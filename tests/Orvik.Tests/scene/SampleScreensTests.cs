@@ -12,7 +12,14 @@ public sealed class SampleScreensTests : IDisposable
 {
     private readonly HostBed _bed = new();
 
-    public void Dispose() => _bed.Dispose();
+    // The menu flow without the SDK login: the development editor starts no SDK module.
+    public SampleScreensTests() => PlatformServices.Device = new Orvik.Tests.Platform.EditorDeviceDouble();
+
+    public void Dispose()
+    {
+        PlatformServices.ResetForTests();
+        _bed.Dispose();
+    }
 
     private static string Label(Transform t) => t.Find("Label")!.SceneObject.GetComponent<Text>()!.Value;
 
@@ -48,7 +55,7 @@ public sealed class SampleScreensTests : IDisposable
         _bed.Boot();
         _bed.Step(2);
 
-        Assert.Equal(["Settings", "Network", "About"], Root("Main Menu").Find("Panel/Entries")!.Cast<Transform>().Select(Label));
+        Assert.Equal(["Settings", "Network", "About", "Heroes", "Stages", "Chat"], Root("Main Menu").Find("Panel/Entries")!.Cast<Transform>().Select(Label));
         Assert.Equal("Pick a screen", Status());
 
         Click(MenuButton("Settings"));
@@ -93,5 +100,43 @@ public sealed class SampleScreensTests : IDisposable
         _bed.Engine.Input.SetKey(KeyCode.Escape, true);
         _bed.Step();
         Assert.True(_bed.Engine.QuitRequested);
+    }
+
+    private static string TextOf(Transform t) => t.SceneObject.GetComponent<Text>()!.Value;
+
+    [Fact]
+    public void HeroesAndStagesAreListsTheScriptsDraw()
+    {
+        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
+        _bed.Boot();
+        _bed.Step(2);
+
+        Click(MenuButton("Heroes"));
+        var heroes = Assert.Single(Windows());
+        var grid = heroes.Find("Grid")!.SceneObject.GetComponent<GridView>()!;
+        Assert.Equal(10000, grid.GetTotalCount());
+        var names = heroes.Find("Grid")!.SceneObject.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+        Assert.Contains("Ash Blade", names);
+        Assert.Contains("Eske Blade", names);
+        // Portraits arrive from the content a few frames later and are drawn into the cells then.
+        _bed.Step(10);
+        var portraits = heroes.Find("Grid")!.SceneObject.GetComponentsInChildren<Image>().Where(i => i.Name == "Portrait").ToList();
+        Assert.NotEmpty(portraits);
+        Assert.All(portraits, p => Assert.NotNull(p.Sprite));
+        Press(heroes.Find("BtnClose")!);
+        _bed.Step();
+
+        Click(MenuButton("Stages"));
+        var stages = Assert.Single(Windows());
+        Assert.Equal("Stage 1: Mossy Gate", TextOf(stages.Find("Caption")!));
+        Press(stages.Find("BtnNext")!);
+        Assert.Equal("Stage 2: Ember Road", TextOf(stages.Find("Caption")!));
+        _bed.Step(40);
+        var view = stages.Find("Carousel")!.SceneObject.GetComponent<AnimView>()!;
+        Assert.Equal(1, view.scroller!.Position);
+        Press(stages.Find("BtnClose")!);
+        _bed.Step();
+        Assert.Empty(Windows());
+        Assert.Empty(_bed.Errors);
     }
 }

@@ -21,6 +21,8 @@ internal sealed class UpdateBed : IDisposable
     /// <summary>With another <paramref name="builtinVersion"/>, its remote output goes elsewhere: the server still has 1 and 2.</summary>
     public UpdateBed(long builtinVersion = 1)
     {
+        // The sample game's menu flow without its SDK login: the development editor starts no SDK module.
+        PlatformServices.Device = new Orvik.Tests.Platform.EditorDeviceDouble();
         Game = Path.Combine(Host.Root, "game");
         Remote = Path.Combine(Host.Root, "remote");
         SceneBed.CopyTree(SceneBed.SampleGameFolder(), Game);
@@ -98,6 +100,7 @@ internal sealed class UpdateBed : IDisposable
         StopServing();
         LaunchSettings.Replace([]);
         CatalogUrlEval.ResetForTests();
+        PlatformServices.ResetForTests();
         Host.Dispose();
     }
 }

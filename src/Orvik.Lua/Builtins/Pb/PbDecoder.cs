@@ -2,19 +2,27 @@ using FieldKind = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 
 namespace Orvik.Lua.Builtins;
 
-/// <summary>Decodes wire bytes straight into Lua tables, guided by the loaded field tables.</summary>
+/// <summary>
+/// Decodes wire bytes straight into Lua tables, guided by the loaded field tables. Every stack index it uses is
+/// its own call's (passed down, never kept in the state), so a finalizer or hook that decodes meanwhile is safe.
+/// </summary>
 internal static class PbDecoder
 {
     public const int MaxDepth = 100;
 
-    /// <summary>Decodes <paramref name="data"/> into the table at absolute index <paramref name="table"/>.</summary>
-    public static void Decode(IntPtr l, PbState state, PbType type, ReadOnlySpan<byte> data, int table)
+    /// <summary>
+    /// Decodes <paramref name="data"/> into the table at absolute index <paramref name="table"/>;
+    /// <paramref name="fresh"/> says the table is new, so absent fields need no look-up. A decode hook may put
+    /// another value in that slot.
+    /// </summary>
+    public static void Decode(IntPtr l, PbState state, PbType type, ReadOnlySpan<byte> data, int table, bool fresh)
     {
         var reader = new WireReader(data);
-        int saved = state.PushNames(l);
+        PbState.PushNames(l);
+        int names = BuiltinNative.GetTop(l);
         try
         {
-            Message(l, state, type, ref reader, table, 0, 0);
+            Message(l, state, names, type, ref reader, table, 0, 0, fresh);
         }
         catch (PbWireException e)
         {
@@ -22,11 +30,11 @@ internal static class PbDecoder
         }
         finally
         {
-            state.PopNames(l, saved);
+            BuiltinNative.SetTop(l, names - 1);
         }
     }
 
-    private static void Message(IntPtr l, PbState state, PbType type, ref WireReader r, int t, int depth, int group)
+    private static void Message(IntPtr l, PbState state, int names, PbType type, ref WireReader r, int t, int depth, int group, bool fresh)
     {
         if (depth > MaxDepth)
         {
@@ -36,8 +44,11 @@ internal static class PbDecoder
         {
             throw new PbWireException("out of Lua stack space", r.Offset);
         }
+        // Fields seen, by declaration index (the first 64), so defaults go only where nothing was decoded.
+        ulong seen = 0;
         while (!r.AtEnd)
         {
+            int at = r.Offset;
             uint tag = r.ReadTag();
             int number = (int)(tag >> 3);
             int wire = (int)(tag & 7);
@@ -45,9 +56,9 @@ internal static class PbDecoder
             {
                 if (number != group)
                 {
-                    throw new PbWireException("unexpected end of group", r.Offset);
+                    throw new PbWireException("unexpected end of group", at);
                 }
-                FillDefaults(l, state, type, t);
+                Finish(l, state, names, type, t, depth, seen, fresh);
                 return;
             }
             PbField? f = type.FieldByNumber(number);
@@ -56,34 +67,47 @@ internal static class PbDecoder
                 r.SkipField(tag);
                 continue;
             }
+            seen |= f.Index < 64 ? 1UL << f.Index : 0;
             if (f.Repeated)
             {
-                Repeated(l, state, f, ref r, t, depth, tag);
+                Repeated(l, state, names, f, ref r, t, depth, tag, at);
                 continue;
             }
             if (wire != f.WireType)
             {
-                r.SkipField(tag);
-                continue;
+                throw Mismatch(f, wire, at);
             }
-            if (f.OneofIndex >= 0)
-            {
-                SwitchOneof(l, state, f, t);
-            }
-            PbValues.PushName(l, state, f);
             if (f.IsMessage)
             {
+                PbType? sub = f.Message(state);
+                if (sub == null)
+                {
+                    // A message type that is not loaded is skipped like an unknown field.
+                    r.SkipField(tag);
+                    continue;
+                }
+                if (f.OneofIndex >= 0)
+                {
+                    SwitchOneof(l, names, f, t);
+                }
+                PbValues.PushName(l, names, f);
                 // A repeated occurrence of a singular message merges into the earlier one.
                 BuiltinNative.PushValue(l, -1);
-                if (BuiltinNative.RawGet(l, t) != BuiltinNative.TTable)
+                bool merge = BuiltinNative.RawGet(l, t) == BuiltinNative.TTable;
+                if (!merge)
                 {
                     BuiltinNative.Pop(l, 1);
-                    NewMessageTable(l, state, f);
+                    NewMessageTable(l, sub);
                 }
-                SubMessage(l, state, f, ref r, BuiltinNative.GetTop(l), depth);
+                SubMessage(l, state, names, f, sub, ref r, BuiltinNative.GetTop(l), depth, !merge);
             }
             else
             {
+                if (f.OneofIndex >= 0)
+                {
+                    SwitchOneof(l, names, f, t);
+                }
+                PbValues.PushName(l, names, f);
                 Scalar(l, state, f, ref r);
             }
             BuiltinNative.RawSet(l, t);
@@ -92,29 +116,36 @@ internal static class PbDecoder
         {
             throw new PbWireException("unterminated group", r.Offset);
         }
-        FillDefaults(l, state, type, t);
+        Finish(l, state, names, type, t, depth, seen, fresh);
     }
 
-    private static void Repeated(IntPtr l, PbState state, PbField f, ref WireReader r, int t, int depth, uint tag)
+    private static PbWireException Mismatch(PbField f, int wire, int at) =>
+        new($"type mismatch for field '{f.Name}': wire type {wire} where {PbField.KindName(f.Kind)} needs {f.WireType}", at);
+
+    private static void Repeated(IntPtr l, PbState state, int names, PbField f, ref WireReader r, int t, int depth, uint tag, int at)
     {
         int wire = (int)(tag & 7);
-        if (f.IsMap(state))
+        PbType? sub = null;
+        if (f.IsMessage && (sub = f.Message(state)) == null)
+        {
+            r.SkipField(tag);
+            return;
+        }
+        if (sub is { IsMapEntry: true } && f.Kind == FieldKind.Message)
         {
             if (wire != WireReader.WireLength)
             {
-                r.SkipField(tag);
-                return;
+                throw Mismatch(f, wire, at);
             }
-            MapEntry(l, state, f, ref r, t, depth);
+            MapEntry(l, state, names, f, sub, ref r, t, depth);
             return;
         }
         bool packed = wire == WireReader.WireLength && f.Packable;
         if (!packed && wire != f.WireType)
         {
-            r.SkipField(tag);
-            return;
+            throw Mismatch(f, wire, at);
         }
-        PushContainer(l, state, f, t);
+        PushContainer(l, state, names, f, t, state.ArrayMetaRef);
         int array = BuiltinNative.GetTop(l);
         long n = (long)BuiltinNative.RawLen(l, array);
         if (packed)
@@ -126,10 +157,10 @@ internal static class PbDecoder
                 BuiltinNative.RawSetI(l, array, ++n);
             }
         }
-        else if (f.IsMessage)
+        else if (sub != null)
         {
-            NewMessageTable(l, state, f);
-            SubMessage(l, state, f, ref r, BuiltinNative.GetTop(l), depth);
+            NewMessageTable(l, sub);
+            SubMessage(l, state, names, f, sub, ref r, BuiltinNative.GetTop(l), depth, true);
             BuiltinNative.RawSetI(l, array, n + 1);
         }
         else
@@ -140,13 +171,14 @@ internal static class PbDecoder
         BuiltinNative.Pop(l, 1);
     }
 
-    private static void MapEntry(IntPtr l, PbState state, PbField f, ref WireReader r, int t, int depth)
+    private static void MapEntry(IntPtr l, PbState state, int names, PbField f, PbType entry, ref WireReader r, int t, int depth)
     {
-        PbType entry = f.Message(state);
-        PbField key = entry.FieldByNumber(1) ?? throw new PbWireException($"map entry '{entry.FullName}' has no key", r.Offset);
-        PbField value = entry.FieldByNumber(2) ?? throw new PbWireException($"map entry '{entry.FullName}' has no value", r.Offset);
+        // The schema check guarantees both fields.
+        PbField key = entry.FieldByNumber(1)!;
+        PbField value = entry.FieldByNumber(2)!;
         WireReader sub = r.ReadSubReader();
-        PushContainer(l, state, f, t);
+        int entryAt = sub.Offset;
+        PushContainer(l, state, names, f, t, state.MapMetaRef);
         int map = BuiltinNative.GetTop(l);
         PbValues.PushDefault(l, state, key);
         BuiltinNative.PushNil(l);
@@ -154,26 +186,41 @@ internal static class PbDecoder
         int valueSlot = map + 2;
         while (!sub.AtEnd)
         {
+            int at = sub.Offset;
             uint tag = sub.ReadTag();
             int number = (int)(tag >> 3);
             int wire = (int)(tag & 7);
-            if (number == 1 && wire == key.WireType)
+            if (number == 1)
             {
+                if (wire != key.WireType)
+                {
+                    throw Mismatch(key, wire, at);
+                }
                 Scalar(l, state, key, ref sub);
                 BuiltinNative.Copy(l, -1, keySlot);
                 BuiltinNative.Pop(l, 1);
             }
-            else if (number == 2 && wire == value.WireType)
+            else if (number == 2)
             {
+                if (wire != value.WireType)
+                {
+                    throw Mismatch(value, wire, at);
+                }
                 if (value.IsMessage)
                 {
-                    if (BuiltinNative.Type(l, valueSlot) != BuiltinNative.TTable)
+                    if (value.Message(state) is not { } valueType)
                     {
-                        NewMessageTable(l, state, value);
+                        sub.SkipField(tag);
+                        continue;
+                    }
+                    bool fresh = BuiltinNative.Type(l, valueSlot) != BuiltinNative.TTable;
+                    if (fresh)
+                    {
+                        NewMessageTable(l, valueType);
                         BuiltinNative.Copy(l, -1, valueSlot);
                         BuiltinNative.Pop(l, 1);
                     }
-                    SubMessage(l, state, value, ref sub, valueSlot, depth);
+                    SubMessage(l, state, names, value, valueType, ref sub, valueSlot, depth, fresh);
                 }
                 else
                 {
@@ -187,51 +234,83 @@ internal static class PbDecoder
                 sub.SkipField(tag);
             }
         }
+        // Lua refuses a NaN table key by raising an error, which must never happen under this frame.
+        if (key.Kind is FieldKind.Double or FieldKind.Float && double.IsNaN(BuiltinNative.ToNumber(l, keySlot)))
+        {
+            throw new PbWireException($"map '{f.Name}' has a NaN key", entryAt);
+        }
         if (BuiltinNative.Type(l, valueSlot) == BuiltinNative.TNil)
         {
-            PbValues.PushDefault(l, state, value);
-            BuiltinNative.Copy(l, -1, valueSlot);
-            BuiltinNative.Pop(l, 1);
+            if (value.IsMessage)
+            {
+                PbType? valueType = value.Message(state);
+                if (valueType == null)
+                {
+                    BuiltinNative.SetTop(l, map - 1);
+                    return;
+                }
+                NewMessageTable(l, valueType);
+                BuiltinNative.Copy(l, -1, valueSlot);
+                BuiltinNative.Pop(l, 1);
+                var empty = new WireReader([]);
+                Message(l, state, names, valueType, ref empty, valueSlot, depth + 1, 0, true);
+            }
+            else
+            {
+                PbValues.PushDefault(l, state, value);
+                BuiltinNative.Copy(l, -1, valueSlot);
+                BuiltinNative.Pop(l, 1);
+            }
         }
         BuiltinNative.RawSet(l, map);
         BuiltinNative.Pop(l, 1);
     }
 
-    private static void SubMessage(IntPtr l, PbState state, PbField f, ref WireReader r, int table, int depth)
+    private static void SubMessage(IntPtr l, PbState state, int names, PbField f, PbType type, ref WireReader r, int table, int depth, bool fresh)
     {
-        PbType type = f.Message(state);
         if (f.Kind == FieldKind.Group)
         {
-            Message(l, state, type, ref r, table, depth + 1, f.Number);
+            Message(l, state, names, type, ref r, table, depth + 1, f.Number, fresh);
         }
         else
         {
             WireReader sub = r.ReadSubReader();
-            Message(l, state, type, ref sub, table, depth + 1, 0);
+            Message(l, state, names, type, ref sub, table, depth + 1, 0, fresh);
         }
     }
 
     // Sized for the message's fields, so that filling it does not rehash.
-    private static void NewMessageTable(IntPtr l, PbState state, PbField f) =>
-        BuiltinNative.CreateTable(l, 0, Math.Min(f.Message(state).Fields.Length, 16));
+    private static void NewMessageTable(IntPtr l, PbType type) =>
+        BuiltinNative.CreateTable(l, 0, Math.Min(type.Fields.Length, 16));
 
     /// <summary>Pushes the field's array or map table, creating it in the message when absent.</summary>
-    private static void PushContainer(IntPtr l, PbState state, PbField f, int t)
+    private static void PushContainer(IntPtr l, PbState state, int names, PbField f, int t, int metaRef)
     {
-        PbValues.PushName(l, state, f);
+        PbValues.PushName(l, names, f);
         if (BuiltinNative.RawGet(l, t) == BuiltinNative.TTable)
         {
             return;
         }
         BuiltinNative.Pop(l, 1);
-        BuiltinNative.CreateTable(l, 4, 0);
-        PbValues.PushName(l, state, f);
+        NewContainer(l, state, metaRef);
+        PbValues.PushName(l, names, f);
         BuiltinNative.PushValue(l, -2);
         BuiltinNative.RawSet(l, t);
     }
 
+    // A new array or map table, with the metatable set by pb.defaults("*array") or ("*map").
+    private static void NewContainer(IntPtr l, PbState state, int metaRef)
+    {
+        BuiltinNative.CreateTable(l, metaRef == 0 ? 4 : 0, 0);
+        if (metaRef != 0 && state.OwnsRefs(l))
+        {
+            BuiltinNative.RawGetI(l, BuiltinNative.RegistryIndex, metaRef);
+            BuiltinNative.SetMetatable(l, -2);
+        }
+    }
+
     // The oneof's name holds the name of the member last decoded; a new member clears the previous one.
-    private static void SwitchOneof(IntPtr l, PbState state, PbField f, int t)
+    private static void SwitchOneof(IntPtr l, int names, PbField f, int t)
     {
         byte[] oneof = f.Owner.OneofNamesUtf8[f.OneofIndex];
         BuiltinNative.PushBytes(l, oneof);
@@ -245,44 +324,73 @@ internal static class PbDecoder
             BuiltinNative.Pop(l, 1);
         }
         BuiltinNative.PushBytes(l, oneof);
-        PbValues.PushName(l, state, f);
+        PbValues.PushName(l, names, f);
         BuiltinNative.RawSet(l, t);
     }
 
-    private static void FillDefaults(IntPtr l, PbState state, PbType type, int t)
+    /// <summary>Gives absent fields their defaults as the options ask, then runs the type's decode hook.</summary>
+    private static void Finish(IntPtr l, PbState state, int names, PbType type, int t, int depth, ulong seen, bool fresh)
     {
-        if (state.DefaultsMode == PbDefaultsMode.None && !state.DecodeDefaultArray)
+        bool scalars = state.DefaultsMode == PbDefaultsMode.Always || (state.DefaultsMode == PbDefaultsMode.Proto3Only && type.IsProto3);
+        bool arrays = scalars || state.DecodeDefaultArray;
+        // Default sub-messages go one level deep, so that a type containing itself stays finite.
+        bool messages = state.DecodeDefaultMessage && depth <= MaxDepth;
+        ulong mask = type.DefaultableMask;
+        if ((scalars || arrays || messages) && !(fresh && (seen & mask) == mask && mask != ulong.MaxValue))
         {
-            return;
+            foreach (PbField f in type.Fields)
+            {
+                bool wanted = f.Repeated ? arrays : f.IsMessage ? messages && f.OneofIndex < 0 : scalars && f.HasDefault;
+                if (!wanted || (fresh && f.Index < 64 && (seen & (1UL << f.Index)) != 0))
+                {
+                    continue;
+                }
+                if (!fresh || f.Index >= 64)
+                {
+                    PbValues.PushName(l, names, f);
+                    bool present = BuiltinNative.RawGet(l, t) != BuiltinNative.TNil;
+                    BuiltinNative.Pop(l, 1);
+                    if (present)
+                    {
+                        continue;
+                    }
+                }
+                if (f.IsMessage && !f.Repeated)
+                {
+                    if (f.Message(state) is not { } sub)
+                    {
+                        continue;
+                    }
+                    PbValues.PushName(l, names, f);
+                    NewMessageTable(l, sub);
+                    Finish(l, state, names, sub, BuiltinNative.GetTop(l), MaxDepth + 1, 0, true);
+                    BuiltinNative.RawSet(l, t);
+                    continue;
+                }
+                PbValues.PushName(l, names, f);
+                if (f.Repeated)
+                {
+                    NewContainer(l, state, f.IsMap(state) ? state.MapMetaRef : state.ArrayMetaRef);
+                }
+                else
+                {
+                    PbValues.PushDefault(l, state, f);
+                }
+                BuiltinNative.RawSet(l, t);
+            }
         }
-        foreach (PbField f in type.Fields)
+        if (state.DefaultsMode == PbDefaultsMode.Metatable && state.OwnsRefs(l))
         {
-            // Auto mode fills only fields without presence (proto3 singular scalars), whose absence means zero.
-            bool wanted = f.Repeated
-                ? state.DecodeDefaultArray
-                : !f.IsMessage && f.OneofIndex < 0
-                    && (state.DefaultsMode == PbDefaultsMode.Always || (state.DefaultsMode == PbDefaultsMode.Proto3Only && f.ImplicitPresence));
-            if (!wanted)
+            PbDefaults.Push(l, state, type, true);
+            BuiltinNative.SetMetatable(l, t);
+        }
+        if (state.DecodeHooks && type.DecodeHookRef != 0 && state.OwnsRefs(l))
+        {
+            if (PbDefaults.CallHook(l, type.DecodeHookRef, t, type.FullName))
             {
-                continue;
-            }
-            PbValues.PushName(l, state, f);
-            if (BuiltinNative.RawGet(l, t) != BuiltinNative.TNil)
-            {
+                BuiltinNative.Copy(l, -1, t);
                 BuiltinNative.Pop(l, 1);
-                continue;
             }
-            BuiltinNative.Pop(l, 1);
-            PbValues.PushName(l, state, f);
-            if (f.Repeated)
-            {
-                BuiltinNative.CreateTable(l, 0, 0);
-            }
-            else
-            {
-                PbValues.PushDefault(l, state, f);
-            }
-            BuiltinNative.RawSet(l, t);
         }
     }
 

@@ -1,9 +1,12 @@
 namespace Orvik.Lua.Builtins;
 
-/// <summary>Whether decode fills absent scalar fields with their default values.</summary>
+/// <summary>How decode gives absent fields their default values.</summary>
 internal enum PbDefaultsMode
 {
     None,
     Always,
     Proto3Only,
+
+    /// <summary>The type's default table becomes the decoded table's metatable.</summary>
+    Metatable,
 }

@@ -3,27 +3,26 @@ using FieldKind = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 
 namespace Orvik.Lua.Builtins;
 
-/// <summary>Encodes a Lua table as wire bytes, fields in declaration order.</summary>
+/// <summary>
+/// Encodes a Lua table as wire bytes, fields in declaration order (field-number order with <c>encode_order</c>).
+/// Stack indices are passed down, never kept in the state, so hooks and finalizers may encode meanwhile.
+/// </summary>
 internal static class PbEncoder
 {
     /// <summary>Encodes the table at absolute index <paramref name="table"/>; the bytes live until the next encode.</summary>
     public static ReadOnlySpan<byte> Encode(IntPtr l, PbState state, PbType type, int table)
     {
-        // A Lua finalizer run by a collection step inside this encode may encode too: it gets its own buffer.
-        WireWriter w = state.WriterBusy ? new WireWriter() : state.Writer;
-        bool shared = w == state.Writer;
+        // A Lua finalizer or hook run inside this encode may encode too: it gets its own buffer.
+        bool shared = !state.WriterBusy;
+        WireWriter w = shared ? state.Writer : new WireWriter();
         w.Reset();
-        int top = BuiltinNative.GetTop(l);
-        state.WriterBusy |= shared;
-        int saved = state.PushNames(l);
+        state.WriterBusy = true;
         try
         {
-            Message(l, state, type, table, w, 0);
+            EncodeTo(l, state, type, table, w);
         }
         finally
         {
-            state.NamesIndex = saved;
-            BuiltinNative.SetTop(l, top);
             if (shared)
             {
                 state.WriterBusy = false;
@@ -32,7 +31,22 @@ internal static class PbEncoder
         return w.Written;
     }
 
-    private static void Message(IntPtr l, PbState state, PbType type, int t, WireWriter w, int depth)
+    /// <summary>Appends the encoding of the table at <paramref name="table"/> to <paramref name="w"/>.</summary>
+    public static void EncodeTo(IntPtr l, PbState state, PbType type, int table, WireWriter w)
+    {
+        int top = BuiltinNative.GetTop(l);
+        PbState.PushNames(l);
+        try
+        {
+            Message(l, state, top + 1, type, table, w, 0);
+        }
+        finally
+        {
+            BuiltinNative.SetTop(l, top);
+        }
+    }
+
+    private static void Message(IntPtr l, PbState state, int names, PbType type, int t, WireWriter w, int depth)
     {
         if (depth > PbDecoder.MaxDepth)
         {
@@ -43,13 +57,25 @@ internal static class PbEncoder
         {
             throw new LuaBuiltinException($"Failed to encode '{type.FullName}': out of Lua stack space.");
         }
-        foreach (PbField f in type.Fields)
+        if (state.EncodeHooks && type.EncodeHookRef != 0 && state.OwnsRefs(l)
+            && PbDefaults.CallHook(l, type.EncodeHookRef, t, type.FullName))
         {
-            PbValues.PushName(l, state, f);
+            // The hook's value is encoded instead; it stays on the stack for this message.
+            int replaced = BuiltinNative.Type(l, -1);
+            if (replaced != BuiltinNative.TTable)
+            {
+                throw new LuaBuiltinException($"Failed to encode '{type.FullName}': its encode hook returned a {BuiltinNative.TypeName(replaced)}.");
+            }
+            t = BuiltinNative.GetTop(l);
+        }
+        foreach (PbField f in state.EncodeOrder ? type.FieldsByNumber : type.Fields)
+        {
+            PbValues.PushName(l, names, f);
             int valueType = BuiltinNative.RawGet(l, t);
             int v = BuiltinNative.GetTop(l);
-            if (valueType == BuiltinNative.TNil)
+            if (valueType == BuiltinNative.TNil || (f.IsMessage && f.Message(state) == null))
             {
+                // Absent, or of a message type that is not loaded: nothing to write.
                 BuiltinNative.Pop(l, 1);
                 continue;
             }
@@ -61,23 +87,20 @@ internal static class PbEncoder
                 }
                 if (f.IsMap(state))
                 {
-                    Map(l, state, f, v, w, depth);
+                    Map(l, state, names, f, v, w, depth);
                 }
                 else if (f.Packed)
                 {
                     long n = (long)BuiltinNative.RawLen(l, v);
-                    if (n > 0)
+                    w.Tag(f.Number, WireReader.WireLength);
+                    int mark = w.BeginLength();
+                    for (long i = 1; i <= n; i++)
                     {
-                        w.Tag(f.Number, WireReader.WireLength);
-                        int mark = w.BeginLength();
-                        for (long i = 1; i <= n; i++)
-                        {
-                            BuiltinNative.RawGetI(l, v, i);
-                            Scalar(l, state, f, BuiltinNative.GetTop(l), w, 0, false);
-                            BuiltinNative.Pop(l, 1);
-                        }
-                        w.EndLength(mark);
+                        BuiltinNative.RawGetI(l, v, i);
+                        Scalar(l, state, f, BuiltinNative.GetTop(l), w, 0, false);
+                        BuiltinNative.Pop(l, 1);
                     }
+                    w.EndLength(mark);
                 }
                 else
                 {
@@ -85,20 +108,20 @@ internal static class PbEncoder
                     for (long i = 1; i <= n; i++)
                     {
                         BuiltinNative.RawGetI(l, v, i);
-                        Field(l, state, f, BuiltinNative.GetTop(l), w, depth, false);
+                        Field(l, state, names, f, BuiltinNative.GetTop(l), w, depth, false);
                         BuiltinNative.Pop(l, 1);
                     }
                 }
             }
             else
             {
-                Field(l, state, f, v, w, depth, f.ImplicitPresence && !state.EncodeDefaultValues);
+                Field(l, state, names, f, v, w, depth, f.ImplicitPresence && !state.EncodeDefaultValues);
             }
-            BuiltinNative.Pop(l, 1);
+            BuiltinNative.SetTop(l, v - 1);
         }
     }
 
-    private static void Field(IntPtr l, PbState state, PbField f, int v, WireWriter w, int depth, bool skipZero)
+    private static void Field(IntPtr l, PbState state, int names, PbField f, int v, WireWriter w, int depth, bool skipZero)
     {
         if (!f.IsMessage)
         {
@@ -110,53 +133,97 @@ internal static class PbEncoder
         {
             throw Fail(f, $"expects a table, got a {BuiltinNative.TypeName(type)}");
         }
-        PbType message = f.Message(state);
+        PbType message = f.Message(state)!;
+        int top = BuiltinNative.GetTop(l);
         if (f.Kind == FieldKind.Group)
         {
             w.Tag(f.Number, WireReader.WireStartGroup);
-            Message(l, state, message, v, w, depth + 1);
+            Message(l, state, names, message, v, w, depth + 1);
             w.Tag(f.Number, WireReader.WireEndGroup);
         }
         else
         {
             w.Tag(f.Number, WireReader.WireLength);
             int mark = w.BeginLength();
-            Message(l, state, message, v, w, depth + 1);
+            Message(l, state, names, message, v, w, depth + 1);
             w.EndLength(mark);
         }
+        BuiltinNative.SetTop(l, top);
     }
 
-    private static void Map(IntPtr l, PbState state, PbField f, int v, WireWriter w, int depth)
+    private static void Map(IntPtr l, PbState state, int names, PbField f, int v, WireWriter w, int depth)
     {
-        PbType entry = f.Message(state);
-        PbField key = entry.FieldByNumber(1) ?? throw Fail(f, "has a map entry without a key");
-        PbField value = entry.FieldByNumber(2) ?? throw Fail(f, "has a map entry without a value");
+        PbType entry = f.Message(state)!;
+        PbField key = entry.FieldByNumber(1)!;
+        PbField value = entry.FieldByNumber(2)!;
+        PbType? valueType = value.IsMessage ? value.Message(state) : null;
+        if (value.IsMessage && valueType == null)
+        {
+            return;
+        }
+        // lua_next raises when the table changes under it. Lua code can run inside the loop only through a nested
+        // message (hooks, or a finalizer run by an allocation) or an enum hook: then the keys are copied first.
+        if (valueType != null || (state.EncodeHooks && value.Kind == FieldKind.Enum))
+        {
+            BuiltinNative.CreateTable(l, 8, 0);
+            int keys = BuiltinNative.GetTop(l);
+            long n = 0;
+            BuiltinNative.PushNil(l);
+            while (BuiltinNative.Next(l, v) != 0)
+            {
+                BuiltinNative.Pop(l, 1);
+                BuiltinNative.PushValue(l, -1);
+                BuiltinNative.RawSetI(l, keys, ++n);
+            }
+            for (long i = 1; i <= n; i++)
+            {
+                BuiltinNative.RawGetI(l, keys, i);
+                BuiltinNative.PushValue(l, -1);
+                if (BuiltinNative.RawGet(l, v) == BuiltinNative.TNil)
+                {
+                    // Removed by a hook meanwhile.
+                    BuiltinNative.Pop(l, 2);
+                    continue;
+                }
+                Entry(l, state, names, f, key, value, valueType, w, depth);
+                BuiltinNative.Pop(l, 2);
+            }
+            BuiltinNative.Pop(l, 1);
+            return;
+        }
         BuiltinNative.PushNil(l);
         while (BuiltinNative.Next(l, v) != 0)
         {
-            int top = BuiltinNative.GetTop(l);
-            w.Tag(f.Number, WireReader.WireLength);
-            int mark = w.BeginLength();
-            Scalar(l, state, key, top - 1, w, 1, false);
-            if (value.IsMessage)
-            {
-                int type = BuiltinNative.Type(l, top);
-                if (type != BuiltinNative.TTable)
-                {
-                    throw Fail(f, $"expects table values, got a {BuiltinNative.TypeName(type)}");
-                }
-                w.Tag(2, WireReader.WireLength);
-                int inner = w.BeginLength();
-                Message(l, state, value.Message(state), top, w, depth + 1);
-                w.EndLength(inner);
-            }
-            else
-            {
-                Scalar(l, state, value, top, w, 2, false);
-            }
-            w.EndLength(mark);
+            Entry(l, state, names, f, key, value, null, w, depth);
             BuiltinNative.Pop(l, 1);
         }
+    }
+
+    // One map entry from the key and value on top of the stack; leaves both there.
+    private static void Entry(IntPtr l, PbState state, int names, PbField f, PbField key, PbField value, PbType? valueType, WireWriter w, int depth)
+    {
+        int top = BuiltinNative.GetTop(l);
+        w.Tag(f.Number, WireReader.WireLength);
+        int mark = w.BeginLength();
+        Scalar(l, state, key, top - 1, w, 1, false);
+        if (valueType != null)
+        {
+            int type = BuiltinNative.Type(l, top);
+            if (type != BuiltinNative.TTable)
+            {
+                throw Fail(f, $"expects table values, got a {BuiltinNative.TypeName(type)}");
+            }
+            w.Tag(2, WireReader.WireLength);
+            int inner = w.BeginLength();
+            Message(l, state, names, valueType, top, w, depth + 1);
+            w.EndLength(inner);
+        }
+        else
+        {
+            Scalar(l, state, value, top, w, 2, false);
+        }
+        w.EndLength(mark);
+        BuiltinNative.SetTop(l, top);
     }
 
     /// <summary>Writes one scalar; <paramref name="tagNumber"/> 0 writes the bare value (packed runs).</summary>
@@ -298,46 +365,8 @@ internal static class PbEncoder
         return BuiltinNative.ToNumber(l, v);
     }
 
-    /// <summary>
-    /// An integer from a Lua integer, an integral float, or a decimal or "#hex" string (the forms 64-bit
-    /// values take in Lua). Unsigned 64-bit values above the signed range arrive as their bit pattern.
-    /// </summary>
-    private static long Integer(IntPtr l, PbField f, int v)
-    {
-        int type = BuiltinNative.Type(l, v);
-        if (type == BuiltinNative.TNumber)
-        {
-            if (BuiltinNative.IsInteger(l, v) != 0)
-            {
-                BuiltinNative.TryGetInteger(l, v, out long i);
-                return i;
-            }
-            double d = BuiltinNative.ToNumber(l, v);
-            if (d == Math.Floor(d) && d >= -9.2233720368547758e18 && d < 9.2233720368547758e18)
-            {
-                return (long)d;
-            }
-            throw Fail(f, $"expects an integer, got {d.ToString(CultureInfo.InvariantCulture)}");
-        }
-        if (type == BuiltinNative.TString)
-        {
-            string text = BuiltinNative.ToText(l, v)!.Trim();
-            if (text.StartsWith('#') && ulong.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong hex))
-            {
-                return (long)hex;
-            }
-            if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long signed))
-            {
-                return signed;
-            }
-            if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong unsigned))
-            {
-                return (long)unsigned;
-            }
-            throw Fail(f, $"expects an integer, got '{text}'");
-        }
-        throw Fail(f, $"expects an integer, got a {BuiltinNative.TypeName(type)}");
-    }
+    private static long Integer(IntPtr l, PbField f, int v) =>
+        PbValues.TryInteger(l, v, out long value) is { } reason ? throw Fail(f, reason) : value;
 
     private static int Int32Range(PbField f, long value) =>
         value is >= int.MinValue and <= int.MaxValue
@@ -351,16 +380,29 @@ internal static class PbEncoder
 
     private static long EnumNumber(IntPtr l, PbState state, PbField f, int v)
     {
-        if (BuiltinNative.Type(l, v) == BuiltinNative.TString)
+        PbEnum? e = f.Enum(state);
+        int top = BuiltinNative.GetTop(l);
+        if (e != null && state.EncodeHooks && e.EncodeHookRef != 0 && state.OwnsRefs(l)
+            && PbDefaults.CallHook(l, e.EncodeHookRef, v, e.FullName))
         {
-            PbEnum? e = f.Enum(state);
-            if (e != null && e.TryGetNumber(BuiltinNative.ToSpan(l, v), out int number))
+            v = BuiltinNative.GetTop(l);
+        }
+        try
+        {
+            if (BuiltinNative.Type(l, v) == BuiltinNative.TString && e != null && e.TryGetNumber(BuiltinNative.ToSpan(l, v), out int number))
             {
                 return number;
             }
-            throw Fail(f, $"has no enum value '{BuiltinNative.ToText(l, v)}'{(e == null ? $" (enum '{f.TypeName}' is not loaded)" : "")}");
+            if (BuiltinNative.Type(l, v) == BuiltinNative.TString && !PbValues.TryParseInteger(BuiltinNative.ToText(l, v), out _))
+            {
+                throw Fail(f, $"has no enum value '{BuiltinNative.ToText(l, v)}'{(e == null ? $" (enum '{f.TypeName}' is not loaded)" : "")}");
+            }
+            return Int32Range(f, Integer(l, f, v));
         }
-        return Int32Range(f, Integer(l, f, v));
+        finally
+        {
+            BuiltinNative.SetTop(l, top);
+        }
     }
 
     private static LuaBuiltinException Fail(PbField f, string reason) =>

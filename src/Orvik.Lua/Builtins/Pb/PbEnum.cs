@@ -15,8 +15,10 @@ internal sealed class PbEnum
         foreach ((string name, int number) in values)
         {
             byte[] utf8 = Encoding.UTF8.GetBytes(name);
+            Values.Add((utf8, number));
             _byName[utf8] = number;
-            _byNumber.TryAdd(number, utf8);
+            // An alias declared later names the number on decode.
+            _byNumber[number] = utf8;
             if (first)
             {
                 DefaultNumber = number;
@@ -26,6 +28,12 @@ internal sealed class PbEnum
     }
 
     public string FullName { get; }
+
+    /// <summary>Value names in declaration order.</summary>
+    public List<(byte[] Name, int Number)> Values { get; } = [];
+
+    /// <summary>Registry reference of the encode hook (0 for none).</summary>
+    public int EncodeHookRef { get; set; }
 
     public int DefaultNumber { get; }
 

@@ -11,9 +11,12 @@ internal sealed class PbField
     private PbType? _message;
     private PbEnum? _enum;
 
-    public PbField(PbType owner, FieldDescriptorProto proto, bool implicitPresence, bool packedByDefault)
+    private static int s_nameSlots;
+
+    public PbField(PbType? owner, FieldDescriptorProto proto, bool implicitPresence, bool packedByDefault)
     {
-        Owner = owner;
+        Owner = owner!;
+        NameSlot = Interlocked.Increment(ref s_nameSlots);
         Name = proto.Name;
         NameUtf8 = Encoding.UTF8.GetBytes(proto.Name);
         Number = proto.Number;
@@ -31,10 +34,17 @@ internal sealed class PbField
             && Kind is not (FieldKind.Message or FieldKind.Group);
     }
 
-    public PbType Owner { get; }
+    /// <summary>The message the field belongs to (for an extension, the extended message once it is loaded).</summary>
+    public PbType Owner { get; set; }
 
-    /// <summary>Index of the name in the state's table of field names (0 until registered).</summary>
-    public int NameSlot { get; set; }
+    /// <summary>Index of the name in each Lua state's table of field names; unique in the process.</summary>
+    public int NameSlot { get; }
+
+    /// <summary>Position in the owner's declaration order (extensions follow the declared fields).</summary>
+    public int Index { get; set; }
+
+    /// <summary>Full name of the extended message for an extension field, else null.</summary>
+    public string? Extendee { get; init; }
 
     public string Name { get; }
 
@@ -64,13 +74,15 @@ internal sealed class PbField
 
     public bool IsMessage => Kind is FieldKind.Message or FieldKind.Group;
 
-    /// <summary>The message type of a message or group field; throws when it is not loaded.</summary>
-    public PbType Message(PbState state)
+    /// <summary>The message type of a message or group field, or null when it is not loaded.</summary>
+    public PbType? Message(PbState state)
     {
         Resolve(state);
-        return _message ?? throw new LuaBuiltinException(
-            $"Failed to resolve '{Owner.FullName}.{Name}': type '{TypeName}' is not loaded.");
+        return _message;
     }
+
+    /// <summary>A field with no zero-value presence or a declared default gets a default value on decode.</summary>
+    public bool HasDefault => !Repeated && !IsMessage && OneofIndex < 0 && (ImplicitPresence || DefaultValue != null);
 
     public PbEnum? Enum(PbState state)
     {
@@ -79,7 +91,7 @@ internal sealed class PbField
     }
 
     /// <summary>A map field is a repeated field of a map-entry message.</summary>
-    public bool IsMap(PbState state) => Repeated && Kind == FieldKind.Message && Message(state).IsMapEntry;
+    public bool IsMap(PbState state) => Repeated && Kind == FieldKind.Message && Message(state) is { IsMapEntry: true };
 
     private void Resolve(PbState state)
     {

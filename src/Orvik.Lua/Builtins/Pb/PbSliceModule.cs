@@ -21,6 +21,10 @@ internal static unsafe class PbSliceModule
     private static readonly LuaFunction s_result = BuiltinHost.Guard(Result);
     private static readonly LuaFunction s_length = BuiltinHost.Guard(Length);
     private static readonly LuaFunction s_toString = BuiltinHost.Guard(ToText);
+    private static readonly LuaFunction s_call = BuiltinHost.Guard(Call);
+    private static readonly LuaFunction s_reset = BuiltinHost.Guard(Reset);
+    private static readonly LuaFunction s_delete = BuiltinHost.Guard(Delete);
+    private static readonly LuaFunction s_toHex = BuiltinHost.Guard(ToHex);
 
     public static readonly LuaFunction Open = OpenModule;
 
@@ -36,9 +40,26 @@ internal static unsafe class PbSliceModule
     private static int OpenModule(IntPtr l)
     {
         EnsureMetatable(l);
-        BuiltinNative.CreateTable(l, 0, 2);
+        BuiltinNative.CreateTable(l, 0, 12);
         BuiltinHost.SetFunction(l, "new", s_new);
+        SetMethods(l);
+        // The module is callable: slice(...) is slice.new(...).
+        BuiltinNative.CreateTable(l, 0, 1);
+        BuiltinHost.SetFunction(l, "__call", s_call);
+        BuiltinNative.SetMetatable(l, -2);
         return 1;
+    }
+
+    private static void SetMethods(IntPtr l)
+    {
+        BuiltinHost.SetFunction(l, "unpack", s_unpack);
+        BuiltinHost.SetFunction(l, "enter", s_enter);
+        BuiltinHost.SetFunction(l, "leave", s_leave);
+        BuiltinHost.SetFunction(l, "level", s_level);
+        BuiltinHost.SetFunction(l, "result", s_result);
+        BuiltinHost.SetFunction(l, "reset", s_reset);
+        BuiltinHost.SetFunction(l, "delete", s_delete);
+        BuiltinHost.SetFunction(l, "tohex", s_toHex);
     }
 
     private static void EnsureMetatable(IntPtr l)
@@ -51,14 +72,12 @@ internal static unsafe class PbSliceModule
         BuiltinNative.Pop(l, 1);
         BuiltinNative.CreateTable(l, 0, 4);
         BuiltinNative.CreateTable(l, 0, 8);
-        BuiltinHost.SetFunction(l, "unpack", s_unpack);
-        BuiltinHost.SetFunction(l, "enter", s_enter);
-        BuiltinHost.SetFunction(l, "leave", s_leave);
-        BuiltinHost.SetFunction(l, "level", s_level);
-        BuiltinHost.SetFunction(l, "result", s_result);
+        SetMethods(l);
         BuiltinNative.SetFieldUtf8(l, -2, "__index\0"u8);
         BuiltinHost.SetFunction(l, "__len", s_length);
         BuiltinHost.SetFunction(l, "__tostring", s_toString);
+        BuiltinNative.PushText(l, "pb.Slice");
+        BuiltinNative.SetFieldUtf8(l, -2, "__name\0"u8);
         BuiltinNative.SetRegistryField(l, MetaKey);
     }
 
@@ -71,11 +90,7 @@ internal static unsafe class PbSliceModule
         EnsureMetatable(l);
         anchor = anchor == 0 ? 0 : BuiltinNative.AbsIndex(l, anchor);
         var slice = (SliceData*)BuiltinNative.NewUserData(l, (nuint)sizeof(SliceData), 1);
-        slice->Data = data;
-        slice->Level = 0;
-        slice->Frames[0] = 0;
-        slice->Frames[1] = length;
-        slice->Frames[2] = 0;
+        Init(slice, data, length);
         if (anchor != 0)
         {
             BuiltinNative.PushValue(l, anchor);
@@ -83,6 +98,79 @@ internal static unsafe class PbSliceModule
         }
         BuiltinNative.GetRegistryField(l, MetaKey);
         BuiltinNative.SetMetatable(l, -2);
+    }
+
+    private static void Init(SliceData* slice, byte* data, int length)
+    {
+        slice->Data = data;
+        slice->Level = 0;
+        slice->Frames[0] = 0;
+        slice->Frames[1] = length;
+        slice->Frames[2] = 0;
+    }
+
+    /// <summary>
+    /// The unread bytes of the current view when the value at <paramref name="index"/> is a slice; pushes the
+    /// value that keeps them alive (the slice's string) for the caller's frame.
+    /// </summary>
+    public static bool TryView(IntPtr l, int index, out ReadOnlySpan<byte> view)
+    {
+        view = default;
+        SliceData* s = TryCheck(l, index);
+        if (s == null)
+        {
+            return false;
+        }
+        BuiltinNative.GetIUserValue(l, index, 1);
+        int* frame = &s->Frames[s->Level * 3];
+        view = new ReadOnlySpan<byte>(s->Data + frame[2], frame[1] - frame[2]);
+        return true;
+    }
+
+    private static int Call(IntPtr l)
+    {
+        // __call passes the module table first.
+        BuiltinNative.Remove(l, 1);
+        return New(l);
+    }
+
+    private static int Reset(IntPtr l)
+    {
+        SliceData* s = Check(l);
+        if (BuiltinNative.Type(l, 2) == BuiltinNative.TString)
+        {
+            nuint length;
+            byte* data = BuiltinNative.ToLString(l, 2, &length);
+            (int start, int end) = Range(l, 3, checked((int)length));
+            Init(s, data + start, end - start);
+            BuiltinNative.PushValue(l, 2);
+        }
+        else
+        {
+            Init(s, null, 0);
+            BuiltinNative.PushNil(l);
+        }
+        BuiltinNative.SetIUserValue(l, 1, 1);
+        BuiltinNative.SetTop(l, 1);
+        return 1;
+    }
+
+    private static int Delete(IntPtr l)
+    {
+        Init(Check(l), null, 0);
+        BuiltinNative.PushNil(l);
+        BuiltinNative.SetIUserValue(l, 1, 1);
+        return 0;
+    }
+
+    private static int ToHex(IntPtr l)
+    {
+        SliceData* s = Check(l);
+        int* frame = &s->Frames[s->Level * 3];
+        var rest = new ReadOnlySpan<byte>(s->Data + frame[2], frame[1] - frame[2]);
+        (int start, int end) = Range(l, 2, rest.Length);
+        BuiltinNative.PushText(l, PbModule.Hex(rest[start..end]));
+        return 1;
     }
 
     private static int New(IntPtr l)
@@ -98,8 +186,8 @@ internal static unsafe class PbSliceModule
         return 1;
     }
 
-    // Lua-style 1-based inclusive range [i, j] with negative indices from the end.
-    private static (int Start, int End) Range(IntPtr l, int index, int length)
+    /// <summary>Lua-style 1-based inclusive range [i, j] with negative indices from the end, as start and end offsets.</summary>
+    public static (int Start, int End) Range(IntPtr l, int index, int length)
     {
         long i = OptInteger(l, index, 1);
         long j = OptInteger(l, index + 1, length);
@@ -136,19 +224,25 @@ internal static unsafe class PbSliceModule
         return value;
     }
 
-    private static SliceData* Check(IntPtr l)
+    private static SliceData* TryCheck(IntPtr l, int index)
     {
-        if (BuiltinNative.Type(l, 1) == BuiltinNative.TUserData && BuiltinNative.GetMetatable(l, 1) != 0)
+        if (BuiltinNative.Type(l, index) == BuiltinNative.TUserData && BuiltinNative.GetMetatable(l, index) != 0)
         {
             BuiltinNative.GetRegistryField(l, MetaKey);
             bool ok = BuiltinNative.RawEqual(l, -1, -2) != 0;
             BuiltinNative.Pop(l, 2);
             if (ok)
             {
-                return (SliceData*)BuiltinNative.ToUserData(l, 1);
+                return (SliceData*)BuiltinNative.ToUserData(l, index);
             }
         }
-        throw new LuaBuiltinException("Failed to use slice: argument 1 must be a slice.");
+        return null;
+    }
+
+    private static SliceData* Check(IntPtr l)
+    {
+        SliceData* s = TryCheck(l, 1);
+        return s != null ? s : throw new LuaBuiltinException("Failed to use slice: argument 1 must be a slice.");
     }
 
     private static int Unpack(IntPtr l)
@@ -282,13 +376,29 @@ internal static unsafe class PbSliceModule
         return 2;
     }
 
+    // s:level(): the number of levels; s:level(n): position, start and end of level n (1-based offsets of the data).
     private static int Level(IntPtr l)
     {
         SliceData* s = Check(l);
-        int* frame = &s->Frames[s->Level * 3];
-        BuiltinNative.PushInteger(l, s->Level + 1);
-        BuiltinNative.PushInteger(l, frame[2] - frame[0] + 1);
-        BuiltinNative.PushInteger(l, frame[1] - frame[0]);
+        if (BuiltinNative.Type(l, 2) is BuiltinNative.TNil or BuiltinNative.TNone)
+        {
+            BuiltinNative.PushInteger(l, s->Level + 1);
+            return 1;
+        }
+        long n = OptInteger(l, 2, 0);
+        if (n < 0)
+        {
+            n += s->Level + 2;
+        }
+        if (n < 1 || n > s->Level + 1)
+        {
+            BuiltinNative.PushNil(l);
+            return 1;
+        }
+        int* frame = &s->Frames[(n - 1) * 3];
+        BuiltinNative.PushInteger(l, frame[2] + 1);
+        BuiltinNative.PushInteger(l, frame[0] + 1);
+        BuiltinNative.PushInteger(l, frame[1]);
         return 3;
     }
 
@@ -296,7 +406,8 @@ internal static unsafe class PbSliceModule
     {
         SliceData* s = Check(l);
         int* frame = &s->Frames[s->Level * 3];
-        BuiltinNative.PushLString(l, s->Data + frame[2], (nuint)(frame[1] - frame[2]));
+        (int start, int end) = Range(l, 2, frame[1] - frame[2]);
+        BuiltinNative.PushLString(l, s->Data + frame[2] + start, (nuint)(end - start));
         return 1;
     }
 

@@ -12,14 +12,20 @@ internal static unsafe class PbUnsafeModule
     private static readonly LuaFunction s_decode = BuiltinHost.Guard(Decode);
     private static readonly LuaFunction s_slice = BuiltinHost.Guard(Slice);
     private static readonly LuaFunction s_toUserData = BuiltinHost.Guard(ToUserData);
+    private static readonly LuaFunction s_use = BuiltinHost.Guard(Use);
+    private static readonly LuaFunction s_load = BuiltinHost.Guard(Load);
+
+    private static ReadOnlySpan<byte> LocalKey => "orvik.pb.localstate\0"u8;
 
     public static readonly LuaFunction Open = OpenModule;
 
     private static int OpenModule(IntPtr l)
     {
         PbState.Of(l);
-        BuiltinNative.CreateTable(l, 0, 3);
+        BuiltinNative.CreateTable(l, 0, 5);
         BuiltinHost.SetFunction(l, "decode", s_decode);
+        BuiltinHost.SetFunction(l, "use", s_use);
+        BuiltinHost.SetFunction(l, "load", s_load);
         BuiltinHost.SetFunction(l, "slice", s_slice);
         BuiltinHost.SetFunction(l, "touserdata", s_toUserData);
         return 1;
@@ -31,6 +37,56 @@ internal static unsafe class PbUnsafeModule
         PbType type = PbModule.TypeArgument(l, state, 1, "decode");
         (IntPtr address, int length) = Memory(l, 2, "decode");
         return PbModule.DecodeInto(l, state, type, new ReadOnlySpan<byte>((void*)address, length), 4);
+    }
+
+    // unsafe.load(bytes or address, length): pb.load over a string or over memory the host owns.
+    private static int Load(IntPtr l)
+    {
+        PbState state = PbState.Of(l);
+        if (BuiltinNative.Type(l, 1) == BuiltinNative.TString)
+        {
+            return PbModule.LoadBytes(l, state, BuiltinNative.ToSpan(l, 1));
+        }
+        (IntPtr address, int length) = Memory(l, 1, "load descriptor set");
+        return PbModule.LoadBytes(l, state, new ReadOnlySpan<byte>((void*)address, length));
+    }
+
+    // unsafe.use("global"): the types of the state that last loaded a schema in this process, shared (read it, do
+    // not change it); unsafe.use("local"): back to this Lua state's own state. Returns true when switched.
+    private static int Use(IntPtr l)
+    {
+        string? mode = BuiltinNative.Type(l, 1) == BuiltinNative.TString ? BuiltinNative.ToText(l, 1) : null;
+        if (mode == "global")
+        {
+            PbState? global = PbState.LastLoaded;
+            if (global == null)
+            {
+                BuiltinNative.PushBoolean(l, 0);
+                return 1;
+            }
+            if (BuiltinNative.GetRegistryField(l, LocalKey) == BuiltinNative.TNil)
+            {
+                PbState.PushCurrent(l);
+                BuiltinNative.SetRegistryField(l, LocalKey);
+            }
+            global.Push(l);
+            PbState.SetCurrent(l);
+        }
+        else if (mode == "local")
+        {
+            if (BuiltinNative.GetRegistryField(l, LocalKey) != BuiltinNative.TNil)
+            {
+                PbState.SetCurrent(l);
+                BuiltinNative.PushNil(l);
+                BuiltinNative.SetRegistryField(l, LocalKey);
+            }
+        }
+        else
+        {
+            throw new LuaBuiltinException($"Failed to use pb state '{mode}': expected \"global\" or \"local\".");
+        }
+        BuiltinNative.PushBoolean(l, 1);
+        return 1;
     }
 
     private static int Slice(IntPtr l)

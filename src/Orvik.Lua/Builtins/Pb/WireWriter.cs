@@ -88,6 +88,28 @@ internal sealed class WireWriter
         _buffer[p] = (byte)value;
     }
 
+    /// <summary>Inserts, at <paramref name="at"/>, the varint length of the bytes from there to the end.</summary>
+    public void InsertLength(int at)
+    {
+        if ((uint)at > (uint)_length)
+        {
+            throw new LuaBuiltinException($"Failed to pack buffer: offset {at + 1} is outside the buffer.");
+        }
+        int body = _length - at;
+        int size = VarintSize((uint)body);
+        Ensure(size);
+        Buffer.BlockCopy(_buffer, at, _buffer, at + size, body);
+        _length += size;
+        uint value = (uint)body;
+        int p = at;
+        while (value >= 0x80)
+        {
+            _buffer[p++] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+        _buffer[p] = (byte)value;
+    }
+
     public static int VarintSize(uint value) =>
         value < 1u << 7 ? 1 : value < 1u << 14 ? 2 : value < 1u << 21 ? 3 : value < 1u << 28 ? 4 : 5;
 

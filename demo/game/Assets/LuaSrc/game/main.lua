@@ -4,6 +4,9 @@
 local Engine = Engine
 local windows = require("game.core.windows")
 local uiBinder = require("game.core.ui_binder")
+local ticker = require("game.core.ticker")
+local toast = require("game.ui.toast")
+local loginScreen = require("game.ui.login_screen")
 
 local MAIN_MENU = "UI/Screens/main_menu.json"
 
@@ -49,6 +52,7 @@ function M.start()
         Engine.SceneObject.DestroyImmediate(previous)
     end
     local root = Engine.SceneObject("Game")
+    ticker.clear()
 
     local cameraObject = Engine.SceneObject("Main Camera")
     cameraObject.Transform:SetParent(root.Transform)
@@ -98,9 +102,13 @@ end
 function M.update(delta)
     if menuPending and Orvik.LuaAdapter.IsAlive then
         menuPending = false
-        M.openMenu()
+        -- The login screen comes first; the menu opens when the player goes on.
+        toast.listen()
+        loginScreen.open(M.openMenu)
     end
+    toast.update(delta)
     elapsed = elapsed + delta
+    ticker.update(delta)
     for i, t in ipairs(tiles) do
         t:Rotate(0, 0, delta * 40 * (i % 2 == 0 and -1 or 1))
     end

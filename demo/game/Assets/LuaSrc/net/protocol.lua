@@ -30,9 +30,9 @@ function M.load()
     if not asset then
         error("Failed to load '" .. M.DESCRIPTOR .. "': it is not among the built-in resources.")
     end
-    local ok, err = pb.load(asset.Bytes)
+    local ok, offset, err = pb.load(asset.Bytes)
     if not ok then
-        error("Failed to load '" .. M.DESCRIPTOR .. "': " .. tostring(err))
+        error("Failed to load '" .. M.DESCRIPTOR .. "': " .. tostring(err or ("bad schema at offset " .. tostring(offset))))
     end
     for name in pairs(messages) do
         local id = pb.enum("demo.MsgId", name)

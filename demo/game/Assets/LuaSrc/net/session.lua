@@ -174,6 +174,13 @@ function Session:login(name)
     return self:send("LOGIN_REQ", { name = name })
 end
 
+-- Logs in with the account the SDK bound: the server checks the binding path against its signed token and answers
+-- with the account ("type:uid") in `self.account`, or refuses with code 2 and the reason in `self.loginNotice`.
+function Session:loginBound(name, bindUri, token)
+    self.name = name
+    return self:send("LOGIN_REQ", { name = name, bind_uri = bindUri, token = token })
+end
+
 function Session:chat(text)
     return self:send("CHAT_REQ", { text = text })
 end
@@ -204,6 +211,7 @@ function Session:_receive(id, len, body, index)
     end
     local text
     if name == "LOGIN_ACK" then
+        self.loginCode, self.loginNotice, self.account = msg.code or 0, msg.notice, msg.account
         if (msg.code or 0) == 0 then
             self.playerId = msg.player_id
             text = "logged in as " .. tostring(msg.name) .. " (player " .. tostring(msg.player_id) .. "): " .. tostring(msg.notice or "")

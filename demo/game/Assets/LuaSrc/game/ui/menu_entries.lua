@@ -4,5 +4,8 @@ return {
     { title = "Settings", address = "UI/Screens/settings_window.json" },
     { title = "Network", address = "UI/Screens/net_panel.json" },
     { title = "About", address = "UI/Screens/about_window.json" },
+    { title = "Heroes", address = "UI/Screens/heroes_window.json" },
+    { title = "Stages", address = "UI/Screens/stages_window.json" },
+    { title = "Chat", address = "UI/Screens/chat_window.json" },
     { title = "Battle", address = "UI/Screens/battle.json" },
 }

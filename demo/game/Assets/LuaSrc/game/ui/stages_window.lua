@@ -1,0 +1,46 @@
+-- Stages: a carousel of stage cards. Each card's look (place, size, tilt, fade) follows its position through
+-- the clip on the card template; swiping settles on a stage, and the arrow buttons move the focus.
+
+local class = require("game.core.class")
+local Screen = require("game.core.screen")
+
+local UI = Engine.UI
+
+local StagesWindow = class("StagesWindow", Screen)
+
+StagesWindow.STAGES = { "Mossy Gate", "Ember Road", "Glass Marsh", "Sunken Keep", "Storm Spire", "Salt Flats",
+    "Ivory Wood", "Last Light" }
+
+local FOCUSED = Engine.Color(0.80, 0.55, 0.18, 1)
+local PLAIN = Engine.Color(0.20, 0.29, 0.37, 1)
+
+function StagesWindow:_start()
+    self.view.UpdateCell = function(cell, _, index)
+        self:drawCell(cell, index)
+    end
+    self.view.FocusChanged = function(index)
+        self.caption.Value = "Stage " .. (index + 1) .. ": " .. StagesWindow.STAGES[index + 1]
+    end
+    self.view:ReloadData(#StagesWindow.STAGES, false)
+end
+
+function StagesWindow:drawCell(cell, index)
+    local focused = index == self.view.SelectedIndex
+    cell.SceneObject:GetComponent(UI.Image).Color = focused and FOCUSED or PLAIN
+    cell:Find("Number").SceneObject:GetComponent(UI.Text).Value = tostring(index + 1)
+    cell:Find("Name").SceneObject:GetComponent(UI.Text).Value = StagesWindow.STAGES[index + 1]
+end
+
+function StagesWindow:onClick_btnPrev()
+    self.view:FocusPrevCell()
+end
+
+function StagesWindow:onClick_btnNext()
+    self.view:FocusNextCell()
+end
+
+function StagesWindow:onClick_btnClose()
+    self.closeSelf()
+end
+
+return StagesWindow

@@ -1,0 +1,6 @@
+namespace Orvik;
+
+public sealed class PushTokenEventArgs(string token) : EventArgs
+{
+    public string Token { get; } = token;
+}

@@ -1,0 +1,46 @@
+using Orvik.Engine;
+
+namespace Orvik;
+
+/// <summary>
+/// The cells of a looping list: returned cells wait, inactive, under the list and are handed out again before any
+/// new copy of the template is made.
+/// </summary>
+[Serializable]
+public sealed class ScrollCellPool
+{
+    public SceneObject? cellTemplate;
+
+    private readonly Stack<SceneObject> _caches = new();
+    private Transform? _cacheRoot;
+
+    public int CachedCount => _caches.Count;
+
+    public void init(Transform cacheRoot) => _cacheRoot = cacheRoot;
+
+    /// <summary>A cell waiting for reuse, activated, or a new copy of the template.</summary>
+    public SceneObject GetObject()
+    {
+        while (_caches.Count > 0)
+        {
+            var cell = _caches.Pop();
+            if (EngineObject.Exists(cell))
+            {
+                cell.SetActive(true);
+                return cell;
+            }
+        }
+        var template = cellTemplate is { } t && EngineObject.Exists(t)
+            ? t
+            : throw new InvalidOperationException("Failed to get a cell from the pool: it has no cell template.");
+        return SceneObject.Instantiate(template);
+    }
+
+    public void ReturnObject(Transform cell)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        _caches.Push(cell.SceneObject);
+        cell.SetParent(_cacheRoot, worldPositionStays: true);
+        cell.SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Orvik.EndToEnd.Tests;
+
+/// <summary>The release: a self-contained published player runs with no .NET on the machine's path.</summary>
+public class ReleaseTests
+{
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Orvik.sln")))
+                return dir.FullName;
+        }
+        throw new DirectoryNotFoundException("Failed to find the repository: no Orvik.sln above the test folder.");
+    }
+
+    private static (int Code, string Out, string Err) Run(string file, string args, string workDir, IDictionary<string, string>? env = null, bool clearEnv = false)
+    {
+        var info = new ProcessStartInfo(file, args) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (clearEnv)
+        {
+            info.Environment.Clear();
+            info.Environment["PATH"] = "/usr/bin:/bin";
+            info.Environment["HOME"] = workDir;
+        }
+        foreach (var (k, v) in env ?? new Dictionary<string, string>())
+            info.Environment[k] = v;
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(5)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"'{file} {args}' did not finish in 5 minutes.");
+        }
+        return (p.ExitCode, output.Result, error.Result);
+    }
+
+    [Fact]
+    public void ThePublishedLinuxFolderStartsTheGameWithoutTheSdk()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var root = RepoRoot();
+        var work = Directory.CreateTempSubdirectory("orvik-release-");
+        try
+        {
+            var folder = Path.Combine(work.FullName, "linux-x64");
+            var publish = Run("dotnet", $"publish src/Orvik.Player -c Release -r linux-x64 --self-contained -o \"{folder}\"", root);
+            Assert.True(publish.Code == 0, publish.Out + publish.Err);
+            Assert.True(File.Exists(Path.Combine(folder, "resources", "bootstrap.lua")), "the built-in content ships in the folder");
+
+            var data = Path.Combine(work.FullName, "data");
+            var run = Run(Path.Combine(folder, "Orvik.Player"), $"--headless --frames 300 --data \"{data}\"", work.FullName, clearEnv: true);
+            Assert.True(run.Code == 0, run.Out + run.Err);
+            Assert.Contains("game started", run.Out);
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+}
