@@ -10,22 +10,27 @@ namespace Orvik.EndToEnd.Tests;
 /// </summary>
 public class BattleScreenShotTests
 {
-    /// <summary>Opens the battle when the main menu is up; with grading, also turns the camera's post-processing on.</summary>
-    private static string OpenBattle(bool grading) => $$"""
+    /// <summary>
+    /// A development script that goes past the login screen (as a guest would) and runs <paramref name="everyFrame"/>
+    /// after the game's own frame once the main menu is up, with <c>frames</c> counting from that point.
+    /// </summary>
+    private static string DevScript(string everyFrame) => $$"""
         local realRequire = require
-        local hooked = false
+        local hooked = {}
         function require(name)
             local m = realRequire(name)
-            if name == "game.main" and not hooked then
-                hooked = true
-                local update, opened = m.update, false
+            if name == "game.ui.login_screen" and not hooked[name] then
+                hooked[name] = true
+                m.open = function(onContinue) onContinue() return false end
+            elseif name == "game.main" and not hooked[name] then
+                hooked[name] = true
+                local update, frames, window = m.update, -1, nil
                 m.update = function(...)
                     update(...)
-                    if not opened and Engine.SceneManager.Find("Main Menu") then
-                        opened = true
-                        local window = realRequire("game.core.windows").open("UI/Screens/battle.json")
-                        if {{(grading ? "true" : "false")}} then window.battle:toggleGrading() end
-                        print("battle opened; UI camera on " .. Orvik.AutoCameraStack.LastBaseMain.SceneObject.Name)
+                    if frames < 0 and Engine.SceneManager.Find("Main Menu") then frames = 0 end
+                    if frames >= 0 then
+                        {{everyFrame}}
+                        frames = frames + 1
                     end
                 end
             end
@@ -33,48 +38,47 @@ public class BattleScreenShotTests
         end
         """;
 
+    /// <summary>Opens the battle when the main menu is up; with grading, also turns the camera's post-processing on.</summary>
+    private static string OpenBattle(bool grading) => DevScript($$"""
+        if frames == 0 then
+            window = realRequire("game.core.windows").open("UI/Screens/battle.json")
+            if {{(grading ? "true" : "false")}} then window.battle:toggleGrading() end
+            print("battle opened; UI camera on " .. Orvik.AutoCameraStack.LastBaseMain.SceneObject.Name)
+        end
+        """);
+
     [Fact]
     public void TheBattlePlaysHeadlessAndHandsTheUICameraBackWhenItCloses()
     {
         var folder = Directory.CreateTempSubdirectory("orvik-battle-");
-        File.WriteAllText(Path.Combine(folder.FullName, "debugable.lua"), """
-            local realRequire = require
-            local hooked = false
-            function require(name)
-                local m = realRequire(name)
-                if name == "game.main" and not hooked then
-                    hooked = true
-                    local update, frames, window = m.update, 0, nil
-                    m.update = function(...)
-                        update(...)
-                        if window then frames = frames + 1 end
-                        if not window and Engine.SceneManager.Find("Main Menu") then
-                            window = realRequire("game.core.windows").open("UI/Screens/battle.json")
-                            window.battle:setSpeed(2)
-                        elseif frames == 150 then
-                            local b = window.battle
-                            print(string.format("playing: hits %d, bullets %d, speed %.1f, UI camera on %s", b.hits, #b.bullets,
-                                Engine.Time.TimeScale, Orvik.AutoCameraStack.LastBaseMain.SceneObject.Name))
-                            window.closeSelf()
-                        elseif frames == 152 then
-                            local ui = Orvik.AutoCameraStack.UICamera
-                            print(string.format("closed: UI camera on %s (stack %d), render type %d, speed %.1f, world %s",
-                                Orvik.AutoCameraStack.LastBaseMain.SceneObject.Name, Orvik.AutoCameraStack.LastBaseMain.Stack.Count,
-                                ui.RenderType, Engine.Time.TimeScale, tostring(Engine.SceneManager.Find("Battle World"))))
-                        end
-                    end
-                end
-                return m
+        File.WriteAllText(Path.Combine(folder.FullName, "debugable.lua"), DevScript("""
+            if frames == 0 then
+                window = realRequire("game.core.windows").open("UI/Screens/battle.json")
+                window.battle:setSpeed(2)
+            elseif frames == 150 then
+                local b = window.battle
+                print(string.format("playing: hits %d, bullets %d, speed %.1f, UI camera on %s", b.hits, #b.bullets,
+                    Engine.Time.TimeScale, Orvik.AutoCameraStack.LastBaseMain.SceneObject.Name))
+                window.closeSelf()
+            elseif frames == 152 then
+                local ui = Orvik.AutoCameraStack.UICamera
+                print(string.format("closed: UI camera on %s (stack %d), render type %d, speed %.1f, world %s",
+                    Orvik.AutoCameraStack.LastBaseMain.SceneObject.Name, Orvik.AutoCameraStack.LastBaseMain.Stack.Count,
+                    ui.RenderType, Engine.Time.TimeScale, tostring(Engine.SceneManager.Find("Battle World"))))
             end
-            """);
+            """));
         var run = PlayerProcess.Run(["--fast", "--frames", "200", "--data", folder.FullName, "--no-servers"]);
         folder.Delete(recursive: true);
         Assert.True(run.ExitCode == 0, run.Error);
-        Assert.DoesNotContain("rror", run.Error);
+        AssertNoErrors(run.Error);
         var playing = run.Output.Split('\n').Single(l => l.StartsWith("playing:"));
         Assert.Matches(@"^playing: hits [1-9]\d*, bullets \d+, speed 2\.0, UI camera on BattleRefCam", playing);
         Assert.Contains("closed: UI camera on Main Camera (stack 1), render type 1, speed 1.0, world nil", run.Output);
     }
+
+    /// <summary>No error lines but the one the SDK bridge logs when there is no server for its services.</summary>
+    private static void AssertNoErrors(string stderr) =>
+        Assert.DoesNotContain(stderr.Split('\n'), l => l.StartsWith("[Error]") && !l.Contains("Could not resolve all Firebase dependencies"));
 
     private sealed record Probe(int X, int Y, string What, string Colour);
 
@@ -126,7 +130,7 @@ public class BattleScreenShotTests
             ["--size", $"{width}x{height}", "--frames", "240", "--screenshot", shot, "--data", folder.FullName, "--no-servers"],
             new Dictionary<string, string> { ["DISPLAY"] = x.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
         Assert.True(run.ExitCode == 0, run.Error);
-        Assert.DoesNotContain("rror", run.Error);
+        AssertNoErrors(run.Error);
         var image = Texture.FromImageBytes(File.ReadAllBytes(shot), "battle.png");
         Assert.Equal((width, height), (image.Width, image.Height));
         folder.Delete(recursive: true);
