@@ -38,17 +38,23 @@ public static class Physics2D
             Collider2D? c = OverlapPoint(origin, layerMask);
             return new RaycastHit2D(c, origin, 0f);
         }
-        // March the ray in small steps: the shapes are convex and small, and queries are rare (pointer, aim).
         Vector2 d = Vector2.Normalize(direction);
-        float limit = float.IsFinite(distance) ? distance : 10000f;
-        const float step = 0.02f;
-        for (float t = 0f; t <= limit; t += step)
+        List<Collider2D> list = GameEngine.RequireCurrent().Colliders2D;
+        Collider2D? best = null;
+        float bestT = distance;
+        // From the last created, so that of colliders met at the same distance the one on top wins.
+        for (int i = list.Count - 1; i >= 0; i--)
         {
-            Vector2 p = origin + d * t;
-            if (OverlapPoint(p, layerMask) is { } hit)
+            Collider2D c = list[i];
+            if (c.Live && (layerMask & (1 << c.SceneObject.Layer)) != 0 && c.Raycast(origin, d, out float t) && (best is null ? t <= bestT : t < bestT))
             {
-                return new RaycastHit2D(hit, p, t);
+                best = c;
+                bestT = t;
             }
+        }
+        if (best is not null)
+        {
+            return new RaycastHit2D(best, origin + d * bestT, bestT);
         }
         return new RaycastHit2D(null, Vector2.Zero, 0f);
     }
