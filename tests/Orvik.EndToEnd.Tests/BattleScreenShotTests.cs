@@ -55,6 +55,12 @@ public class BattleScreenShotTests
             if frames == 0 then
                 window = realRequire("game.core.windows").open("UI/Screens/battle.json")
                 window.battle:setSpeed(2)
+            elseif frames == 100 then
+                window.battle:togglePause()
+                pausedHits = window.battle.hits
+            elseif frames == 140 then
+                print(string.format("paused: speed %.1f, hits kept %s", Engine.Time.TimeScale, tostring(window.battle.hits == pausedHits)))
+                window.battle:togglePause()
             elseif frames == 150 then
                 local b = window.battle
                 print(string.format("playing: hits %d, bullets %d, speed %.1f, UI camera on %s", b.hits, #b.bullets,
@@ -73,6 +79,7 @@ public class BattleScreenShotTests
         AssertNoErrors(run.Error);
         var playing = run.Output.Split('\n').Single(l => l.StartsWith("playing:"));
         Assert.Matches(@"^playing: hits [1-9]\d*, bullets \d+, speed 2\.0, UI camera on BattleRefCam", playing);
+        Assert.Contains("paused: speed 0.0, hits kept true", run.Output);
         Assert.Contains("closed: UI camera on Main Camera (stack 1), render type 1, speed 1.0, world nil", run.Output);
     }
 
