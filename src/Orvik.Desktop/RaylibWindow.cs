@@ -18,6 +18,7 @@ public sealed class RaylibWindow : IDisposable
     private long _lastFrameEnd;
     private long _deadline;
     private float _frameSeconds;
+    private readonly ColorGradingPass _grading = new();
     private int _targetFps;
     private bool _disposed;
 
@@ -86,7 +87,7 @@ public sealed class RaylibWindow : IDisposable
     public void Draw(RenderModel model)
     {
         RenderModelDrawer.Fill(model, _drawList, _textures);
-        RaylibDrawExecutor.Execute(_drawList, Width, Height);
+        RaylibDrawExecutor.Execute(_drawList, Width, Height, _grading);
     }
 
     /// <summary>
@@ -147,6 +148,7 @@ public sealed class RaylibWindow : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        _grading.Dispose();
         Raylib.CloseWindow();
         s_open = 0;
     }

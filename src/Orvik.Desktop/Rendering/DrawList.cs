@@ -39,11 +39,11 @@ internal sealed class DrawList
     }
 
     /// <summary>Starts a view drawn into <paramref name="viewport"/>, cleared to <paramref name="clear"/> when given.</summary>
-    public void BeginPass(ScissorRect viewport, Color32? clear)
+    public void BeginPass(ScissorRect viewport, Color32? clear, ColorGrading? grading = null)
     {
         CloseBatch();
         ClosePass();
-        _passes.Add(new DrawPass(viewport, clear, _batches.Count, 0));
+        _passes.Add(new DrawPass(viewport, clear, _batches.Count, 0, grading));
     }
 
     /// <summary>Sets the state for the quads that follow; a batch is closed only when the state really changes.</summary>

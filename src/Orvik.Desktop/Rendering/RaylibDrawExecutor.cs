@@ -8,7 +8,7 @@ namespace Orvik.Desktop.Rendering;
 internal static class RaylibDrawExecutor
 {
     /// <summary>Draws <paramref name="list"/> into the current framebuffer; call between BeginDrawing and EndDrawing.</summary>
-    public static void Execute(DrawList list, int framebufferWidth, int framebufferHeight)
+    public static void Execute(DrawList list, int framebufferWidth, int framebufferHeight, ColorGradingPass? grading = null)
     {
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
@@ -26,6 +26,9 @@ internal static class RaylibDrawExecutor
             if (pass.Viewport.IsEmpty)
                 continue;
             var vp = pass.Viewport;
+            var graded = pass.Grading is not null && grading is not null;
+            if (graded)
+                grading!.Begin(framebufferWidth, framebufferHeight);
             Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
             if (pass.Clear is { } c)
             {
@@ -73,6 +76,8 @@ internal static class RaylibDrawExecutor
                 Rlgl.End();
             }
             Rlgl.DrawRenderBatchActive();
+            if (graded)
+                grading!.End(vp, pass.Grading!, framebufferWidth, framebufferHeight);
         }
         Rlgl.SetTexture(0);
         Rlgl.DisableScissorTest();

@@ -19,7 +19,8 @@ internal static class RenderModelDrawer
         {
             var view = views[v];
             var r = view.PixelRect;
-            list.BeginPass(ScissorRect.FromClip(r.X, r.Y, r.Width, r.Height, width, height), ClearColor(view));
+            list.BeginPass(ScissorRect.FromClip(r.X, r.Y, r.Width, r.Height, width, height), ClearColor(view),
+                view.PostProcessing ? view.ColorGrading : null);
             var viewProjection = view.View * view.Projection;
             var vertices = view.Vertices;
             var items = view.Items;

@@ -120,6 +120,7 @@ public sealed partial class GameEngine : IDisposable
     public Tweening.TweenRunner Tweens { get; }
     internal readonly List<Renderer> Renderers = [];
     internal readonly List<Camera> Cameras = [];
+    internal readonly List<Collider2D> Colliders2D = [];
     internal readonly List<IRenderContributor> Contributors = [];
     internal int SortingGroupCount;
 
@@ -483,6 +484,10 @@ public sealed partial class GameEngine : IDisposable
         {
             SortingGroupCount++;
         }
+        else if (b is Collider2D col)
+        {
+            Colliders2D.Add(col);
+        }
     }
 
     internal void UnregisterBehaviour(Behaviour b)
@@ -523,6 +528,10 @@ public sealed partial class GameEngine : IDisposable
         else if (b is SortingGroup)
         {
             SortingGroupCount--;
+        }
+        else if (b is Collider2D col)
+        {
+            Colliders2D.Remove(col);
         }
     }
 

@@ -48,6 +48,22 @@ public sealed class Camera : Behaviour
     [field: SerializeField]
     public List<Camera> Stack { get; } = [];
 
+    /// <summary>Post-processing switch: when on, the view is drawn through <see cref="ColorGrading"/>.</summary>
+    [field: SerializeField]
+    public bool RenderPostProcessing { get; set; }
+
+    /// <summary>Shadow switch: shadow renderers (<see cref="BlobShadow"/>) draw only in cameras that have it on.</summary>
+    [field: SerializeField]
+    public bool RenderShadows { get; set; } = true;
+
+    /// <summary>The colour-grading pass applied when <see cref="RenderPostProcessing"/> is on.</summary>
+    [field: SerializeField]
+    public ColorGrading ColorGrading { get; set; } = new();
+
+    /// <summary>How the distance that orders world renderers (far first) is measured.</summary>
+    [field: SerializeField]
+    public TransparencySortMode TransparencySortMode { get; set; }
+
     /// <summary>Width over height; follows the pixel rectangle unless set.</summary>
     public float Aspect
     {

@@ -37,6 +37,9 @@ internal sealed class RenderModelBuilder
 
     private static long Pack16(int v) => Math.Clamp(v, short.MinValue, short.MaxValue) + 32768L;
 
+    /// <summary>A layer in the top 16 bits, signed, so that negative layers sort first and the sign bit is not overrun.</summary>
+    private static long LayerBits(int v) => (long)Math.Clamp(v, short.MinValue, short.MaxValue) << 48;
+
     /// <summary>Maps a float to a uint whose order is the float's reversed order (far first).</summary>
     private static uint DescendingDepth(float depth)
     {
@@ -105,6 +108,11 @@ internal sealed class RenderModelBuilder
         view.ClearFlags = kind == RenderViewKind.OverlayCamera ? CameraClearFlags.Depth : cam.ClearFlags;
         view.BackgroundColor = cam.BackgroundColor;
         view.Orthographic = cam.Orthographic;
+        view.PostProcessing = cam.RenderPostProcessing;
+        view.ColorGrading = cam.RenderPostProcessing ? cam.ColorGrading : null;
+        bool byDistance = cam.TransparencySortMode == TransparencySortMode.Perspective
+            || (cam.TransparencySortMode == TransparencySortMode.Default && !cam.Orthographic);
+        Vector3 eye = cam.Transform.Position;
 
         int mask = cam.CullingMask;
         List<Renderer> renderers = _engine.Renderers;
@@ -127,13 +135,15 @@ internal sealed class RenderModelBuilder
             entry.Renderer = r;
             entry.Sequence = r.CreationIndex;
             Vector3 p = r.Transform.Position;
-            float depth = p.X * worldToCamera.M13 + p.Y * worldToCamera.M23 + p.Z * worldToCamera.M33 + worldToCamera.M43;
-            long layer = Pack16(r.SortingLayer), order = Pack16(r.SortingOrder);
-            entry.Own = (layer << 48) | (order << 32) | DescendingDepth(depth);
+            float depth = byDistance
+                ? Vector3.Distance(p, eye)
+                : p.X * worldToCamera.M13 + p.Y * worldToCamera.M23 + p.Z * worldToCamera.M33 + worldToCamera.M43;
+            long layer = LayerBits(r.SortingLayer), order = Pack16(r.SortingOrder);
+            entry.Own = layer | (order << 32) | DescendingDepth(depth);
             SortingGroup? group = _engine.SortingGroupCount > 0 ? FindGroup(r) : null;
             entry.Group = group is null
-                ? (layer << 48) | (order << 32)
-                : (Pack16(group.SortingLayer) << 48) | (Pack16(group.SortingOrder) << 32) | (uint)group.CreationIndex;
+                ? layer | (order << 32)
+                : LayerBits(group.SortingLayer) | (Pack16(group.SortingOrder) << 32) | (uint)group.CreationIndex;
         }
         SortEntries(n);
         for (int i = 0; i < n; i++)

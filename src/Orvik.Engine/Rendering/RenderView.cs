@@ -34,6 +34,12 @@ public sealed class RenderView
     public Color BackgroundColor { get; internal set; }
     public bool Orthographic { get; internal set; }
 
+    /// <summary>The camera's post-processing switch: draw the view through <see cref="ColorGrading"/>.</summary>
+    public bool PostProcessing { get; internal set; }
+
+    /// <summary>The grading of a post-processed view; null when <see cref="PostProcessing"/> is off.</summary>
+    public ColorGrading? ColorGrading { get; internal set; }
+
     public IReadOnlyList<RenderItem> Items => _itemView;
 
     public int ItemCount => _itemCount;
@@ -83,6 +89,8 @@ public sealed class RenderView
     {
         Kind = kind;
         Camera = camera;
+        PostProcessing = false;
+        ColorGrading = null;
         _itemCount = 0;
         _vertexCount = 0;
         for (int i = 0; i < _items.Count; i++)
