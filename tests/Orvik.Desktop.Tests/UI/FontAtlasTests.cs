@@ -1,4 +1,3 @@
-using Orvik.Desktop.UI;
 using Orvik.Engine.UI;
 
 namespace Orvik.Desktop.Tests.UI;
@@ -16,7 +15,7 @@ public class FontAtlasTests
             return;
         }
 
-        RaylibGlyphRasterizer.Install();
+        OutlineGlyphRasterizer.Install();
         var atlas = FontAtlas.Get(font, 48);
         var first = atlas.GetGlyph(0x4E00);
         Assert.False(first.IsEmpty);

@@ -44,8 +44,12 @@ public class TrueTypeFontTests
     [InlineData(new byte[] { 0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0 })]
     [InlineData(new byte[] { (byte)'t', (byte)'t', (byte)'c', (byte)'f', 0, 1, 0, 0, 0, 0, 0, 0 })]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13 })]
-    public void GarbageIsRejectedAsInvalidData(byte[] data) =>
-        Assert.Throws<InvalidDataException>(() => TrueTypeFont.Parse(data));
+    public void GarbageIsRejectedWithTheFontError(byte[] data)
+    {
+        var e = Assert.Throws<FontException>(() => TrueTypeFont.Parse(data, "junk.ttf"));
+        Assert.StartsWith("Failed to load font 'junk.ttf': ", e.Message);
+        Assert.EndsWith(".", e.Message);
+    }
 
     [Fact]
     public void TruncatedFontIsRejected()
@@ -56,7 +60,7 @@ public class TrueTypeFontTests
             return;
         }
 
-        Assert.Throws<InvalidDataException>(() => TrueTypeFont.Parse(font.FaceData.AsSpan(0, 400).ToArray()));
+        Assert.Throws<FontException>(() => TrueTypeFont.Parse(font.FaceData.AsSpan(0, 400).ToArray()));
     }
 
     private static string? CollectionPath()
