@@ -13,7 +13,7 @@ case "${1:-}" in
     dotnet publish "$ROOT/fuzz/Orvik.Fuzz/Orvik.Fuzz.csproj" -c Release -o "$BIN" --nologo -v quiet
     dotnet tool restore >/dev/null
     # Coverage is recorded in our readers and in the parsers they lean on.
-    for dll in Orvik.Engine Orvik.Lua Orvik.Content Orvik Google.Protobuf; do
+    for dll in Orvik.Engine Orvik.Lua Orvik.Content Orvik Orvik.Desktop Google.Protobuf; do
       dotnet sharpfuzz "$BIN/$dll.dll"
     done
     ;;

@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Text;
+using Orvik.Desktop;
 using Orvik.Content;
 using Orvik.Engine;
 using Orvik.Engine.UI;
@@ -21,6 +23,7 @@ internal static class ReaderTargets
             e => e is InvalidOperationException && FuzzTarget.FollowsTemplate(e));
         yield return new FuzzTarget("template", "ObjectTemplate.Parse", Template, e => e is TemplateException);
         yield return new FuzzTarget("png", "PngDecoder.Decode", Png, OwnInvalidData);
+        yield return new FuzzTarget("jpeg", "RaylibJpegDecoder.Decode", Jpeg, OwnInvalidData);
         yield return new FuzzTarget("font", "Font.FromBytes", FontTarget.Read, e => e is FontException);
     }
 
@@ -61,7 +64,33 @@ internal static class ReaderTargets
         SceneTemplate.Parse(json, "fuzz");
     }
 
-    private static void Png(byte[] input) => new PngDecoder().Decode(input, "fuzz");
+    private static void Png(byte[] input)
+    {
+        new PngDecoder().Decode(input, "fuzz");
+        // Mutations seldom keep a chunk checksum right; decode once more with them mended to reach the pixels.
+        new PngDecoder().Decode(WithChunkChecksums(input), "fuzz");
+    }
+
+    private static byte[] WithChunkChecksums(byte[] png)
+    {
+        byte[] copy = [.. png];
+        int pos = 8;
+        while (pos + 12 <= copy.Length)
+        {
+            long length = BinaryPrimitives.ReadUInt32BigEndian(copy.AsSpan(pos));
+            if (pos + 12 + length > copy.Length)
+            {
+                break;
+            }
+            int body = (int)length;
+            BinaryPrimitives.WriteUInt32BigEndian(copy.AsSpan(pos + 8 + body), Crc32.Compute(copy.AsSpan(pos + 4, 4 + body)));
+            pos += 12 + body;
+        }
+        return copy;
+    }
+
+    // The managed frame check, then the native codec on what passes it.
+    private static void Jpeg(byte[] input) => new RaylibJpegDecoder().Decode(input, "fuzz");
 
     private sealed class BundleHandle(AssetBundle bundle) : IDisposable
     {
