@@ -12,6 +12,7 @@ internal static class ReaderTargets
 {
     private static readonly Lazy<FrameBed> s_frames = new(() => new FrameBed());
     private static readonly Lazy<ShippedListBed> s_shipped = new(() => new ShippedListBed());
+    private static readonly Lazy<GameEngine> s_templateEngine = new(() => new GameEngine(new EngineOptions { BuildRenderModel = false }));
 
     public static IEnumerable<FuzzTarget> All()
     {
@@ -60,8 +61,19 @@ internal static class ReaderTargets
     private static void Template(byte[] input)
     {
         string json = Encoding.UTF8.GetString(input);
-        ObjectTemplate.Parse(json, "fuzz");
-        SceneTemplate.Parse(json, "fuzz");
+        try
+        {
+            SceneTemplate.Parse(json, "fuzz");
+        }
+        catch (TemplateException)
+        {
+            // Most inputs are object templates, which are not scenes; read them as objects too.
+        }
+
+        // A template that reads must also build: its copy is made and destroyed in a headless engine.
+        _ = s_templateEngine.Value;
+        var template = ObjectTemplate.Parse(json, "fuzz");
+        EngineObject.DestroyImmediate(template.Instantiate());
     }
 
     private static void Png(byte[] input)
