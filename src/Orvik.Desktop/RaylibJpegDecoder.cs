@@ -2,18 +2,23 @@ using Orvik.Engine;
 
 namespace Orvik.Desktop;
 
-/// <summary>JPEG images through the window library's codec; works without a window.</summary>
+/// <summary>
+/// JPEG images through the window library's codec; works without a window. The file reaches the codec only after
+/// its frame has been checked in managed code (<see cref="JpegHeader"/>), so a hostile header cannot make it
+/// allocate, and the codec's result must match that frame.
+/// </summary>
 public sealed class RaylibJpegDecoder : IImageDecoder
 {
     public string Name => "JPEG";
 
-    public bool CanDecode(ReadOnlySpan<byte> header) =>
-        header.Length >= 3 && header[0] == 0xFF && header[1] == 0xD8 && header[2] == 0xFF;
+    public bool CanDecode(ReadOnlySpan<byte> header) => JpegHeader.IsJpeg(header);
 
     public DecodedImage Decode(ReadOnlySpan<byte> data, string name)
     {
-        if (!RaylibImages.TryDecode(data, ".jpg", out var width, out var height, out var rgba))
-            throw new InvalidDataException($"Failed to decode image '{name}': the JPEG data is damaged or unsupported.");
+        var header = JpegHeader.Read(data, name);
+        if (!RaylibImages.TryDecode(data, ".jpg", out var width, out var height, out var rgba)
+            || width != header.Width || height != header.Height)
+            throw new InvalidDataException($"Failed to decode JPEG '{name}': the image data is damaged or unsupported.");
         // The codec gives rows top first; the engine keeps the bottom row first.
         var pixels = new Color32[width * height];
         for (var y = 0; y < height; y++)

@@ -1,6 +1,6 @@
 using Orvik.Desktop;
-using Orvik.Desktop.UI;
 using Orvik.Engine;
+using Orvik.Engine.UI;
 
 namespace Orvik.Player;
 
@@ -37,7 +37,7 @@ internal static class PlayerRun
     public static int Run(PlayerOptions options, IFirstScene scene, TextWriter error)
     {
         RaylibJpegDecoder.Register();
-        RaylibGlyphRasterizer.Install();
+        OutlineGlyphRasterizer.Install();
 #if DEBUG
         ProfilerHelper.Development = true;
 #endif

@@ -3,6 +3,9 @@ namespace Orvik.Engine;
 /// <summary>Decoded RGBA8 pixels; row 0 is the bottom row, like <see cref="Texture"/>.</summary>
 public sealed class DecodedImage
 {
+    /// <summary>Largest image any decoder accepts, in pixels (256 MiB of RGBA8); decoders check it before allocating.</summary>
+    public const long MaxPixels = 64L * 1024 * 1024;
+
     public DecodedImage(int width, int height, Color32[] pixels)
     {
         if (pixels.Length != width * height)

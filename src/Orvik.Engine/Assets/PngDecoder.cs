@@ -9,8 +9,8 @@ namespace Orvik.Engine;
 /// </summary>
 public sealed class PngDecoder : IImageDecoder
 {
-    /// <summary>Largest image accepted, in pixels; protects against hostile headers.</summary>
-    public const long MaxPixels = 64L * 1024 * 1024;
+    /// <summary>Largest image accepted, in pixels; checked against the header before anything is allocated.</summary>
+    public const long MaxPixels = DecodedImage.MaxPixels;
 
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
@@ -130,31 +130,39 @@ public sealed class PngDecoder : IImageDecoder
         _ => false,
     };
 
+    /// <summary>
+    /// Inflates the image data into a buffer that grows with what actually inflates, so a header that promises a large
+    /// image over a few bytes of data fails as truncated without first allocating the promised size.
+    /// </summary>
     private static byte[] Inflate(MemoryStream idat, int expected, string name)
     {
         idat.Position = 0;
-        var raw = new byte[expected];
+        var raw = new byte[Math.Min(expected, 64 * 1024)];
+        int read = 0;
         try
         {
             using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            int read = 0;
             while (read < expected)
             {
-                int n = z.Read(raw, read, expected - read);
+                if (read == raw.Length)
+                {
+                    Array.Resize(ref raw, (int)Math.Min(expected, raw.Length * 2L));
+                }
+                int n = z.Read(raw, read, raw.Length - read);
                 if (n == 0)
                 {
                     break;
                 }
                 read += n;
             }
-            if (read < expected)
-            {
-                throw Fail(name, "the image data is truncated");
-            }
         }
-        catch (InvalidDataException e) when (!e.Message.StartsWith("Failed to decode", StringComparison.Ordinal))
+        catch (InvalidDataException)
         {
             throw Fail(name, "the compressed image data is corrupt");
+        }
+        if (read < expected)
+        {
+            throw Fail(name, "the image data is truncated");
         }
         return raw;
     }

@@ -8,7 +8,9 @@ internal static class ComponentTypes
 {
     private static readonly ConcurrentDictionary<string, Type?> Cache = new(StringComparer.Ordinal);
 
-    public static Type? Find(string name) => Cache.TryGetValue(name, out Type? t) && t is not null ? t : Cache[name] = Search(name);
+    public static Type? Find(string name) =>
+        string.IsNullOrWhiteSpace(name) ? null
+        : Cache.TryGetValue(name, out Type? t) && t is not null ? t : Cache[name] = Search(name);
 
     private static Type? Search(string name)
     {

@@ -40,7 +40,51 @@ internal sealed class TemplateReader
         }
         using (doc)
         {
+            reader.CheckText(doc.RootElement, "$");
             return reader.ReadDocument(doc.RootElement, isScene);
+        }
+    }
+
+    /// <summary>
+    /// Every name and string must be Unicode text: an escaped lone surrogate ("\ud800") parses as JSON but cannot
+    /// become a .NET string, so it is refused here, with its place, before anything reads it.
+    /// </summary>
+    private void CheckText(JsonElement e, string at)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (JsonProperty p in e.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = p.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        throw Error(at, "a key is not valid Unicode text (it holds a lone surrogate)");
+                    }
+                    CheckText(p.Value, at + "." + name);
+                }
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (JsonElement item in e.EnumerateArray())
+                {
+                    CheckText(item, $"{at}[{i++}]");
+                }
+                break;
+            case JsonValueKind.String:
+                try
+                {
+                    e.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    throw Error(at, "the text is not valid Unicode (it holds a lone surrogate)");
+                }
+                break;
         }
     }
 
@@ -191,7 +235,11 @@ internal sealed class TemplateReader
             switch (p.Name)
             {
                 case "type":
-                    string typeName = p.Value.GetString() ?? "";
+                    if (p.Value.ValueKind != JsonValueKind.String)
+                    {
+                        throw Error(pat, "the transform type is a type name in a string");
+                    }
+                    string typeName = p.Value.GetString()!;
                     Type? t = ComponentTypes.Find(typeName);
                     if (t is null || !typeof(Transform).IsAssignableFrom(t))
                     {

@@ -33,10 +33,12 @@ public sealed class Font
         return FromBytes(Path.GetFileNameWithoutExtension(path), bytes, path);
     }
 
+    /// <summary>Reads font bytes; throws <see cref="FontException"/> naming the font when they are not a usable font.</summary>
     public static Font FromBytes(string name, byte[] data, string? sourcePath = null)
     {
-        var metrics = TrueTypeFont.Parse(data);
-        return new Font(name, metrics, TrueTypeFont.ExtractFirstFace(data), sourcePath);
+        string subject = sourcePath ?? name;
+        var metrics = TrueTypeFont.Parse(data, subject);
+        return new Font(name, metrics, TrueTypeFont.ExtractFirstFace(data, subject), sourcePath);
     }
 
     internal static Font CreateFallback() => new("Fallback", FallbackFontMetrics.Instance, null, null);

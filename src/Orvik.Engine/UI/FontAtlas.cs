@@ -95,6 +95,11 @@ public sealed class FontAtlas
         {
             return _rasterizer.Rasterize(Font, codepoint, PixelsPerEm);
         }
+        catch (FontException e)
+        {
+            UILog.Error(e.Message, e);
+            return null;
+        }
         catch (Exception e)
         {
             UILog.Error($"Failed to draw glyph U+{codepoint:X4} of '{Font.Name}': {e.Message}.", e);

@@ -217,7 +217,13 @@ public static class FontLibrary
 
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (FontException e)
+        {
+            WarnOnce(path, e.Message);
+            font = null!;
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             WarnOnce(path, $"Failed to load font '{path}': {e.Message}.");
             font = null!;

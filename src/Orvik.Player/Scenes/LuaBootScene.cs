@@ -1,6 +1,6 @@
 using Orvik.Content;
-using Orvik.Desktop.UI;
 using Orvik.Engine;
+using Orvik.Engine.UI;
 
 namespace Orvik.Player.Scenes;
 
@@ -23,7 +23,7 @@ internal sealed class LuaBootScene : IFirstScene
     {
         var engine = context.Engine;
         // The game's screens draw text in the window.
-        RaylibGlyphRasterizer.Install();
+        OutlineGlyphRasterizer.Install();
         if (engine.Options.BuiltinResourcesPath is { } resources)
         {
             ContentSystem.DefaultOptions = () => new ContentOptions

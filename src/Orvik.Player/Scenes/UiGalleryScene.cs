@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orvik.Desktop.UI;
 using Orvik.Engine;
 using Orvik.Engine.UI;
 
@@ -32,7 +31,7 @@ internal sealed class UiGalleryScene : IFirstScene
     /// <summary>Creates the gallery in the current engine and returns its root.</summary>
     internal static SceneObject BuildGallery()
     {
-        RaylibGlyphRasterizer.Install();
+        OutlineGlyphRasterizer.Install();
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.Orthographic = true;

@@ -1,4 +1,3 @@
-using Orvik.Desktop.UI;
 using Orvik.Engine.UI;
 using Orvik.TestSupport;
 
@@ -13,7 +12,7 @@ public class FontAtlasTests
     {
         var font = FontLibrary.GetFont("Noto Sans CJK SC");
 
-        RaylibGlyphRasterizer.Install();
+        OutlineGlyphRasterizer.Install();
         var atlas = FontAtlas.Get(font, 48);
         var first = atlas.GetGlyph(0x4E00);
         Assert.False(first.IsEmpty);

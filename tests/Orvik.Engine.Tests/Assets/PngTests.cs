@@ -160,6 +160,20 @@ public sealed class PngTests
         Assert.Contains(reason, e.Message);
     }
 
+    [Theory]
+    [InlineData(8192, 8192, 16, 6, "truncated")] // within the pixel limit: 512 MiB of rows promised by a few bytes
+    [InlineData(16000, 16000, 8, 6, "unsupported size")] // over the limit: refused from the header alone
+    public void AHeaderPromisingAHugeImageCostsOnlyTheDataThatArrives(int w, int h, int depth, int colorType, string reason)
+    {
+        byte[] png = Png(w, h, depth, colorType, [0, 0, 0, 0]);
+        Assert.True(png.Length < 100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<InvalidDataException>(() => ImageDecoders.Decode(png, "bomb.png"));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains(reason, e.Message);
+        Assert.True(allocated < 4 * 1024 * 1024, $"{allocated} bytes allocated");
+    }
+
     [Fact]
     public void LoadImageReportsFailureWithoutThrowing()
     {

@@ -216,6 +216,11 @@ public sealed class TemplateTests : IDisposable
         { """{ "name": "A", "layer": 40 }""", "$.layer", "0 to 31" },
         { """{ "name": "A", "childen": [] }""", "$.childen", "unknown key 'childen'" },
         { """{ "name": "A", """, "line", "not valid JSON" },
+        { """{ "name": "A", "transform": { "type": 5 } }""", "$.transform.type", "a type name in a string" },
+        { """{ "name": "A\ud800" }""", "$.name", "lone surrogate" },
+        { """{ "name": "A", "x\udc00": 1 }""", "$", "a key is not valid Unicode" },
+        { """{ "name": "A", "components": [ { "type": "" } ] }""", "$.components[0].type", "unknown component type ''" },
+        { """{ "name": "A", "transform": { "type": "" } }""", "$.transform.type", "unknown transform type ''" },
     };
 
     [Theory]

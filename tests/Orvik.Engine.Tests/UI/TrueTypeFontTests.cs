@@ -38,14 +38,18 @@ public class TrueTypeFontTests
     [InlineData(new byte[] { 0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0 })]
     [InlineData(new byte[] { (byte)'t', (byte)'t', (byte)'c', (byte)'f', 0, 1, 0, 0, 0, 0, 0, 0 })]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13 })]
-    public void GarbageIsRejectedAsInvalidData(byte[] data) =>
-        Assert.Throws<InvalidDataException>(() => TrueTypeFont.Parse(data));
+    public void GarbageIsRejectedWithTheFontError(byte[] data)
+    {
+        var e = Assert.Throws<FontException>(() => TrueTypeFont.Parse(data, "junk.ttf"));
+        Assert.StartsWith("Failed to load font 'junk.ttf': ", e.Message);
+        Assert.EndsWith(".", e.Message);
+    }
 
     [Fact]
     public void TruncatedFontIsRejected()
     {
         var face = FontLibrary.Default.FaceData!;
-        Assert.Throws<InvalidDataException>(() => TrueTypeFont.Parse(face.AsSpan(0, 400).ToArray()));
+        Assert.Throws<FontException>(() => TrueTypeFont.Parse(face.AsSpan(0, 400).ToArray()));
     }
 
     private const string CjkFamily = "Noto Sans CJK SC";
