@@ -249,6 +249,9 @@ public sealed partial class LuaAdapter : Behaviour
         Release(env, InitPipeLineNotify);
         InitPipeLineNotify = null;
         ReleaseCallbacks(env);
+        // The texts' localisation lookup is a Lua function the scripts installed.
+        Release(env, Engine.UI.Text.LangId2String);
+        Engine.UI.Text.LangId2String = null;
         foreach (var hook in DisposeHooks)
             hook();
 

@@ -17,7 +17,10 @@ internal static class LuaExposure
     ];
 
     /// <summary>Static classes whose methods Lua calls as methods of their first argument.</summary>
-    internal static readonly Type[] ExtensionClasses = [];
+    internal static readonly Type[] ExtensionClasses =
+    [
+        typeof(UICtrlEx),
+    ];
 
     /// <summary>Framework types that stay out of Lua's reach: the first scene owns them.</summary>
     internal static readonly Type[] HiddenTypes = [typeof(MainThreadDispatcher)];
