@@ -44,11 +44,12 @@ internal static class PlayerRun
         RaylibWindow? window = null;
         GameEngine? engine = null;
         FirstSceneContext? context = null;
+        var (profile, width, height) = Phone(options);
         if (!options.Headless)
         {
             try
             {
-                window = new RaylibWindow(options.Width, options.Height, "Orvik", WindowFrameRate);
+                window = new RaylibWindow(width, height, "Orvik", WindowFrameRate);
             }
             catch (InvalidOperationException e)
             {
@@ -61,8 +62,8 @@ internal static class PlayerRun
             var device = options.DataDir is { } data ? new DesktopDevice(data) : null;
             engine = new GameEngine(new EngineOptions
             {
-                ScreenWidth = window?.Width ?? options.Width,
-                ScreenHeight = window?.Height ?? options.Height,
+                ScreenWidth = window?.Width ?? width,
+                ScreenHeight = window?.Height ?? height,
                 PersistentDataPath = options.DataDir,
                 // The engine reports the same stable identifier as the desktop device facilities.
                 DeviceUniqueIdentifier = device?.DeviceUniqueIdentifier,
@@ -70,14 +71,19 @@ internal static class PlayerRun
                 LogToStderr = true,
             });
             DesktopPlatform.Install(device ?? new DesktopDevice(engine.PersistentDataPath));
+            var screen = engine.Screen;
+            var phone = new PhoneSimulator(profile, window is { } w
+                ? (x, y) => { w.Resize(x, y); screen.SetSize(x, y); }
+                : screen.SetSize);
+            phone.Install(engine);
             if (window is null && options.ScreenshotFile is not null)
                 engine.Log.Warning("--screenshot needs a window; a headless run saves none.");
             context = new FirstSceneContext(engine, options);
             scene.Build(context);
             if (window is null)
-                RunHeadless(engine, options);
+                RunHeadless(engine, options, phone);
             else
-                RunWindow(engine, window, options);
+                RunWindow(engine, window, options, phone);
             return context.ExitCode;
         }
         catch (Exception e)
@@ -105,7 +111,22 @@ internal static class PlayerRun
 
     private static bool FramesDone(PlayerOptions options, int frames) => options.Frames is { } n && frames >= n;
 
-    private static void RunHeadless(GameEngine engine, PlayerOptions options)
+    /// <summary>The phone the run plays, and the screen size it starts with.</summary>
+    private static (PhoneProfile Profile, int Width, int Height) Phone(PlayerOptions options)
+    {
+        var profile = new PhoneProfile(options.Orientation ?? PhoneProfile.DefaultOrientation(options.Width, options.Height))
+        {
+            KeyboardHeight = options.KeyboardHeight,
+        };
+        foreach (var (kind, side, pixels) in options.Cutouts)
+            profile.AddCutout(kind, side, pixels);
+        if (!options.Rotate)
+            return (profile, options.Width, options.Height);
+        profile.Rotate();
+        return (profile, options.Height, options.Width);
+    }
+
+    private static void RunHeadless(GameEngine engine, PlayerOptions options, PhoneSimulator phone)
     {
         var pacer = options.Fast ? null : new FramePacer(TimeSpan.FromSeconds(HeadlessFrameSeconds));
         for (var frames = 0; !engine.QuitRequested; frames++)
@@ -116,11 +137,12 @@ internal static class PlayerRun
                 break;
             }
             engine.Step(HeadlessFrameSeconds);
+            phone.Update(engine);
             pacer?.WaitForNextFrame();
         }
     }
 
-    private static void RunWindow(GameEngine engine, RaylibWindow window, PlayerOptions options)
+    private static void RunWindow(GameEngine engine, RaylibWindow window, PlayerOptions options, PhoneSimulator phone)
     {
         var input = new RaylibInput();
         var overlay = new DiagnosticsOverlay();
@@ -140,7 +162,10 @@ internal static class PlayerRun
             engine.Step(frames == 0 ? HeadlessFrameSeconds : window.FrameSeconds);
             window.BeginFrame(0, 0, 0);
             window.Draw(engine.RenderModel);
+            PhoneOverlay.Draw(phone.Profile, window.Width, window.Height, engine.Screen.KeyboardHeight);
             overlay.Draw(window.FrameSeconds);
+            // After the frame is drawn: a turn resizes the window, which the next frame's input picks up.
+            phone.Update(engine);
             window.EndFrame();
         }
         if (options.ScreenshotFile is { } file)
@@ -148,6 +173,7 @@ internal static class PlayerRun
             // The model still holds the last frame: draw it once more and keep the picture.
             window.BeginFrame(0, 0, 0);
             window.Draw(engine.RenderModel);
+            PhoneOverlay.Draw(phone.Profile, window.Width, window.Height, engine.Screen.KeyboardHeight);
             window.SaveScreenshot(file);
             window.EndFrame();
         }
