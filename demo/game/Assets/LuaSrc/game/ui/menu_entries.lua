@@ -4,4 +4,5 @@ return {
     { title = "Settings", address = "UI/Screens/settings_window.json" },
     { title = "Network", address = "UI/Screens/net_panel.json" },
     { title = "About", address = "UI/Screens/about_window.json" },
+    { title = "Text", address = "UI/Screens/text_window.json" },
 }
