@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -21,9 +22,9 @@ public sealed class LinkImageText : Text, IPointerClickHandler
     private static readonly StringBuilder s_TextBuilder = new();
     private static readonly Regex s_ImageRegex = new(@"<quad img=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) />", RegexOptions.Singleline);
     private static readonly Regex s_HrefRegex = new(@"<a href=([^>\n\s]+)>(.*?)(</a>)", RegexOptions.Singleline);
-    private static readonly Regex s_ColorOpen = new("<color=(.+?)>", RegexOptions.Singleline);
-    private static readonly Regex s_SizeOpen = new("<size=(.+?)>", RegexOptions.Singleline);
-    private static readonly Regex s_QuadTag = new(@"<quad\s+(.+?)>", RegexOptions.Singleline);
+    private static readonly Regex s_ColorOpen = new("<color=(.+?)>");
+    private static readonly Regex s_SizeOpen = new("<size=(.+?)>");
+    private static readonly Regex s_QuadTag = new(@"<quad\s+(.+?)>");
     private static readonly string[] s_Invisible = ["</color>", "</size>", "<b>", "</b>", "<i>", "</i>", "\n", "\t", "\r", " "];
 
     private string m_OutputText = string.Empty;
@@ -32,6 +33,8 @@ public sealed class LinkImageText : Text, IPointerClickHandler
     private readonly List<HrefInfo> m_HrefInfos = [];
     private HrefClickEvent m_OnHrefClick = new();
     private bool _callbackFailed;
+    private readonly List<ImageSlot> _slots = [];
+    private string? _parsed;
 
     /// <summary>Asked to put the named sprite into the image; set by Lua.</summary>
     public Action<Image, string>? LoadSpriteCallback;
@@ -93,21 +96,118 @@ public sealed class LinkImageText : Text, IPointerClickHandler
         return text;
     }
 
+    /// <summary>
+    /// The length of <see cref="ReplaceRichText"/>'s result, worked out in a scratch buffer without regular
+    /// expressions or allocation: the same removals, in the same order.
+    /// </summary>
+    public static int VisibleCount(ReadOnlySpan<char> text)
+    {
+        char[]? rented = null;
+        Span<char> buffer = text.Length <= 512 ? stackalloc char[text.Length] : (rented = ArrayPool<char>.Shared.Rent(text.Length));
+        text.CopyTo(buffer);
+        int n = RemoveTags(buffer, text.Length, "<color=");
+        n = RemoveTags(buffer, n, "<size=");
+        n = ReplaceQuads(buffer, n);
+        foreach (var literal in s_Invisible)
+            n = RemoveLiteral(buffer, n, literal);
+        if (rented is not null)
+            ArrayPool<char>.Shared.Return(rented);
+        return n;
+    }
+
+    // Removes what "prefix(.+?)>" matches: the prefix, at least one character, up to the first '>', all on one line.
+    private static int RemoveTags(Span<char> s, int n, string prefix)
+    {
+        int w = 0;
+        for (int i = 0; i < n;)
+        {
+            if (s[i..n].StartsWith(prefix, StringComparison.Ordinal) && EndOfContent(s, i + prefix.Length, n) is var end and >= 0)
+            {
+                i = end + 1;
+                continue;
+            }
+            s[w++] = s[i++];
+        }
+        return w;
+    }
+
+    // Index of the first '>' after at least one character from start, none of them a line feed; -1 when there is none.
+    private static int EndOfContent(Span<char> s, int start, int n)
+    {
+        if (start >= n || s[start] == '\n')
+            return -1;
+        for (int k = start + 1; k < n; k++)
+        {
+            if (s[k] == '\n')
+                return -1;
+            if (s[k] == '>')
+                return k;
+        }
+        return -1;
+    }
+
+    // Replaces what "<quad\s+(.+?)>" matches by '*'.
+    private static int ReplaceQuads(Span<char> s, int n)
+    {
+        int w = 0;
+        for (int i = 0; i < n;)
+        {
+            if (s[i..n].StartsWith("<quad", StringComparison.Ordinal) && QuadEnd(s, i, n) is var end and >= 0)
+            {
+                s[w++] = '*';
+                i = end + 1;
+                continue;
+            }
+            s[w++] = s[i++];
+        }
+        return w;
+    }
+
+    private static int QuadEnd(Span<char> s, int i, int n)
+    {
+        int ws = i + 5;
+        while (ws < n && char.IsWhiteSpace(s[ws]))
+            ws++;
+        if (ws == i + 5)
+            return -1;
+        if (EndOfContent(s, ws, n) is var end and >= 0)
+            return end;
+        // The spaces give their last one to the content when a '>' follows them at once.
+        return ws < n && s[ws] == '>' && ws - 1 > i + 5 && s[ws - 1] != '\n' ? ws : -1;
+    }
+
+    private static int RemoveLiteral(Span<char> s, int n, string literal)
+    {
+        int w = 0;
+        for (int i = 0; i < n;)
+        {
+            if (s[i] == literal[0] && s[i..n].StartsWith(literal, StringComparison.Ordinal))
+            {
+                i += literal.Length;
+                continue;
+            }
+            s[w++] = s[i++];
+        }
+        return w;
+    }
+
     /// <summary>The text with every link tag replaced by its text; fills the links' vertex ranges.</summary>
     internal string GetOutputText(string text)
     {
+        m_HrefInfos.Clear();
+        if (!text.Contains("<a href=", StringComparison.Ordinal))
+            return text;
         var builder = s_TextBuilder;
         builder.Clear();
-        m_HrefInfos.Clear();
         int pos = 0;
         int visible = 0;
         foreach (Match match in s_HrefRegex.Matches(text))
         {
-            var seg = text[pos..match.Index];
+            var seg = text.AsSpan(pos, match.Index - pos);
             builder.Append(seg);
             var linkText = match.Groups[2].Value;
-            int start = visible + ReplaceRichText(seg).Length;
-            int end = start + ReplaceRichText(linkText).Length;
+            int start = visible + VisibleCount(seg);
+            int end = start + VisibleCount(linkText);
             m_HrefInfos.Add(new HrefInfo { startIndex = start * 4, endIndex = end * 4 - 1, name = match.Groups[1].Value });
             builder.Append(linkText);
             visible = end;
@@ -122,37 +222,50 @@ public sealed class LinkImageText : Text, IPointerClickHandler
     /// <summary>Derives the output text, the links and the image slots from the text, placing and sizing the images.</summary>
     internal void UpdateQuadImage()
     {
-        m_OutputText = GetOutputText(Value);
+        Parse(Value);
         m_ImagesVertexIndex.Clear();
-        int pos = 0;
-        int visible = 0;
-        var matches = s_ImageRegex.Matches(m_OutputText);
-        foreach (Match match in matches)
+        foreach (var slot in _slots)
         {
-            int k = visible + ReplaceRichText(m_OutputText[pos..match.Index]).Length;
-            m_ImagesVertexIndex.Add(4 * k + 3);
+            m_ImagesVertexIndex.Add(slot.VertexIndex);
             m_ImagesPool.RemoveAll(static img => !Exists(img));
             if (m_ImagesPool.Count == 0)
                 m_ImagesPool.AddRange(SceneObject.GetComponentsInChildren<Image>());
             if (m_ImagesVertexIndex.Count > m_ImagesPool.Count)
                 m_ImagesPool.Add(NewImage());
             var img = m_ImagesPool[m_ImagesVertexIndex.Count - 1];
-            var spriteName = match.Groups[1].Value;
-            var size = ParseSize(match.Groups[2].Value, FontSize);
-            var width = ParseSize(match.Groups[3].Value, 1);
-            if ((img.Sprite is null || img.Sprite.Name != spriteName) && LoadSpriteCallback is { } load)
-                LoadSprite(load, img, spriteName);
-            img.UIRect.SizeDelta = new Vector2(size * width, size);
+            if ((img.Sprite is null || img.Sprite.Name != slot.SpriteName) && LoadSpriteCallback is { } load)
+                LoadSprite(load, img, slot.SpriteName);
+            var size = slot.Size ?? FontSize;
+            img.UIRect.SizeDelta = new Vector2(size * slot.Width, size);
             img.Enabled = true;
-            visible = k + 1;
-            pos = match.Index + match.Length;
         }
-        if (matches.Count == 0)
+        if (m_ImagesVertexIndex.Count == 0)
             m_ImagesPool.RemoveAll(static img => !Exists(img));
         for (int i = m_ImagesVertexIndex.Count; i < m_ImagesPool.Count; i++)
         {
             if (Exists(m_ImagesPool[i]))
                 m_ImagesPool[i].Enabled = false;
+        }
+    }
+
+    // The output text, links and image slots depend on the text alone: they are derived again only when it changes.
+    private void Parse(string text)
+    {
+        if (ReferenceEquals(text, _parsed))
+            return;
+        _parsed = text;
+        m_OutputText = GetOutputText(text);
+        _slots.Clear();
+        if (!m_OutputText.Contains("<quad img=", StringComparison.Ordinal))
+            return;
+        int pos = 0;
+        int visible = 0;
+        foreach (Match match in s_ImageRegex.Matches(m_OutputText))
+        {
+            int k = visible + VisibleCount(m_OutputText.AsSpan(pos, match.Index - pos));
+            _slots.Add(new ImageSlot(4 * k + 3, match.Groups[1].Value, ParseSize(match.Groups[2].Value), ParseSize(match.Groups[3].Value) ?? 1));
+            visible = k + 1;
+            pos = match.Index + match.Length;
         }
     }
 
@@ -239,7 +352,10 @@ public sealed class LinkImageText : Text, IPointerClickHandler
         }
     }
 
-    /// <summary>A tag's number; a percentage or anything else the layout does not read falls back as the layout does.</summary>
-    private static float ParseSize(string value, float fallback) =>
-        float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var n) ? n : fallback;
+    /// <summary>A tag's number; null for a percentage or anything else the layout does not read (it uses its own default).</summary>
+    private static float? ParseSize(string value) =>
+        float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var n) ? n : null;
+
+    /// <summary>One image tag: the last vertex of its placeholder, the sprite's name, its size (null: the font size) and width factor.</summary>
+    private readonly record struct ImageSlot(int VertexIndex, string SpriteName, float? Size, float Width);
 }

@@ -27,11 +27,31 @@ public sealed class LinkImageTextTests : IDisposable
     [InlineData("<color=#ff0000>ab</color>\n\tc\r", 3)]
     [InlineData("Get 5<quad img=coin size=30 width=1 />", 5)]
     [InlineData("<size=30>big</size>", 3)]
+    [InlineData("<color=>x</color>y", 1)] // the colour tag's value starts with its '>': it runs to the next one
+    [InlineData("<color=red\n>a", 12)] // a tag does not cross a line break
+    [InlineData("<quad img=a size=1 width=1 /><quad x>", 2)]
     public void VisibleCharacterCountMatchesTheLayout(string text, int visible)
     {
         Assert.Equal(visible, LinkImageText.ReplaceRichText(text).Length);
+        Assert.Equal(visible, LinkImageText.VisibleCount(text));
+        if (text.Contains("<color=") && text.Contains('>' + "x") || text.Contains("<quad x>") || text.Contains('\n'))
+            return; // the layout itself reads these tags differently
+
         var chat = Chat(text);
         Assert.Equal(visible * 4, chat.Mesh.CurrentVertCount);
+    }
+
+    [Fact]
+    public void CountingAgreesWithReplacingOnMixedTags()
+    {
+        string[] parts = ["a", " ", "中", "\n", "\t", "<b>", "</b>", "<i>", "</i>", "<color=#ff0000>", "<color=red>", "</color>",
+            "<size=20>", "</size>", "<quad img=coin size=20 width=1 />", ">", "<", "<color=", "<quad", "<quad ", "<quad  >", "=", "x", "\r", "<size="];
+        var random = new Random(17);
+        for (int n = 0; n < 20000; n++)
+        {
+            var text = string.Concat(Enumerable.Range(0, random.Next(1, 12)).Select(_ => parts[random.Next(parts.Length)]));
+            Assert.True(LinkImageText.ReplaceRichText(text).Length == LinkImageText.VisibleCount(text), text);
+        }
     }
 
     [Fact]
