@@ -83,8 +83,8 @@ public sealed class LinkImageText : Text, IPointerClickHandler
     }
 
     /// <summary>
-    /// The number of characters of <paramref name="text"/> that lay out as a quad: tags, line breaks, tabs and spaces
-    /// show none, an image tag one.
+    /// The text reduced to what lays out as quads: colour and size tags, bold and italic tags, line breaks, tabs and
+    /// spaces removed, an image tag turned into one character. Its length is the count of visible characters.
     /// </summary>
     public static string ReplaceRichText(string text)
     {

@@ -11,11 +11,14 @@ public partial class Text
     /// <summary>Localisation id of the text; 0 means none.</summary>
     public int langId;
 
-    /// <summary>Show the text upper-cased (current culture).</summary>
-    public bool capitalize;
+    [SerializeField]
+    private bool m_capitalize;
 
     [SerializeField]
     private bool m_disableInitialSymbol;
+
+    // Localisation ids the lookup had no text for, told once each (bounded: a broken table must not grow this forever).
+    private static readonly HashSet<int> s_missingIds = [];
 
     private string? _upperSource;
     private string? _upper;
@@ -28,6 +31,23 @@ public partial class Text
 
     /// <summary>The font every text uses once set; installed by the game's scripts.</summary>
     public static Font? GlobalFont;
+
+    /// <summary>Show the text upper-cased (current culture); <see cref="Value"/> keeps the authored text.</summary>
+    public bool capitalize
+    {
+        get => m_capitalize;
+        set
+        {
+            if (m_capitalize == value)
+            {
+                return;
+            }
+
+            m_capitalize = value;
+            SetVerticesDirty();
+            SetLayoutDirty();
+        }
+    }
 
     /// <summary>
     /// Forbid closing punctuation at line starts. Set in the authored text, it adds a <see cref="LineFeedFixed"/> when
@@ -116,14 +136,28 @@ public partial class Text
             return;
         }
 
-        Value = localised ?? string.Empty;
+        if (localised is null)
+        {
+            // A table without this id: the authored text stays, which reads better than nothing.
+            lock (s_missingIds)
+            {
+                if (s_missingIds.Count < 1024 && s_missingIds.Add(langId))
+                {
+                    UILog.Warning($"Failed to look up text '{langId}' of '{Name}': the table has none; the text stays as it is.");
+                }
+            }
+
+            return;
+        }
+
+        Value = localised;
     }
 
     /// <summary>What the generator lays out: the layout text, upper-cased when <see cref="capitalize"/> is set.</summary>
     private string LayoutString()
     {
         var source = GetTextForLayout();
-        if (!capitalize)
+        if (!m_capitalize)
         {
             return source;
         }

@@ -75,12 +75,24 @@ public sealed class GameTextTests : IDisposable
     }
 
     [Fact]
+    public void AnIdTheTableLacksKeepsTheTextAndWarnsOnce()
+    {
+        Text.LangId2String = _ => null!;
+        Assert.Equal("authored", NewObjectWithLangId(123456).Value);
+        Assert.Equal("authored", NewObjectWithLangId(123456).Value);
+        Assert.Single(_ui.Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
     public void CapitalizeUpperCasesTheLaidOutTextOnly()
     {
         var text = NewText("abc", before: t => t.capitalize = true);
         Assert.Equal("abc", text.Value);
         Assert.Equal(3 * 6, text.PreferredWidth);
         Assert.Equal('A', (char)text.CachedTextGenerator.Glyphs[0].Codepoint);
+        text.capitalize = false; // redrawn at once
+        _ui.Step();
+        Assert.Equal('a', (char)text.CachedTextGenerator.Glyphs[0].Codepoint);
     }
 
     [Theory]
