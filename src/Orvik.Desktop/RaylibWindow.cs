@@ -52,6 +52,9 @@ public sealed class RaylibWindow : IDisposable
         Generation++;
     }
 
+    /// <summary>Gives the window a new size in pixels.</summary>
+    public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
     /// <summary>Frames a second the window paces to; 0 or less runs unpaced.</summary>
     public int TargetFps
     {

@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Orvik.Desktop;
+using Orvik.Engine;
 
 namespace Orvik.Player;
 
@@ -102,6 +104,41 @@ internal sealed class PlayerCommandLine
         Description = "Run as the development editor: the SDK modules (login, attribution, push) do not start.",
     };
 
+    private readonly Option<ScreenOrientation?> _orientation = new("--orientation")
+    {
+        Description = "How the simulated phone is held: portrait, portrait-upside-down, landscape-left or landscape-right.",
+        HelpName = "NAME",
+        CustomParser = ParseOrientation,
+    };
+
+    private readonly Option<bool> _rotate = new("--rotate")
+    {
+        Description = "Turn the simulated phone a quarter clockwise before the first frame (F6 turns it while playing).",
+    };
+
+    private readonly Option<(PhoneSide Side, int Pixels)[]> _notch = new("--notch")
+    {
+        Description = "A notch on a side of the screen: top, bottom, left or right, with its depth (default 44 px).",
+        HelpName = "SIDE[:PX]",
+        CustomParser = r => ParseCutouts(r, 44),
+        AllowMultipleArgumentsPerToken = false,
+    };
+
+    private readonly Option<(PhoneSide Side, int Pixels)[]> _corners = new("--corners")
+    {
+        Description = "Rounded corners at both ends of a side of the screen, with their radius (default 40 px).",
+        HelpName = "SIDE[:PX]",
+        CustomParser = r => ParseCutouts(r, 40),
+        AllowMultipleArgumentsPerToken = false,
+    };
+
+    private readonly Option<int> _keyboard = new("--keyboard")
+    {
+        Description = "An on-screen keyboard of this height in pixels, up while a field is edited (F7 shows or hides it).",
+        HelpName = "PX",
+        CustomParser = ParseKeyboard,
+    };
+
     private readonly RootCommand _root;
 
     public PlayerCommandLine()
@@ -111,6 +148,7 @@ internal sealed class PlayerCommandLine
             _headless, _fast, _frames, _resources, _data, _content, _size, _screenshot, _scene,
             _noServers, _server, _udpServer, _httpServer, _netPanel,
             _editor,
+            _orientation, _rotate, _notch, _corners, _keyboard,
         };
     }
 
@@ -158,6 +196,14 @@ internal sealed class PlayerCommandLine
             HttpServer = r.GetValue(_httpServer),
             OpenNetPanel = r.GetValue(_netPanel),
             Editor = r.GetValue(_editor),
+            Orientation = r.GetValue(_orientation),
+            Rotate = r.GetValue(_rotate),
+            Cutouts =
+            [
+                .. (r.GetValue(_notch) ?? []).Select(c => (PhoneCutoutKind.Notch, c.Side, c.Pixels)),
+                .. (r.GetValue(_corners) ?? []).Select(c => (PhoneCutoutKind.Corners, c.Side, c.Pixels)),
+            ],
+            KeyboardHeight = r.GetValue(_keyboard),
         };
         return size is { } s ? options with { Width = s.Width, Height = s.Height } : options;
     }
@@ -229,5 +275,57 @@ internal sealed class PlayerCommandLine
         }
         result.AddError($"Failed to parse size '{text}': expected WxH, for example 960x540.");
         return null;
+    }
+
+    private static ScreenOrientation? ParseOrientation(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        ScreenOrientation? orientation = text.ToLowerInvariant() switch
+        {
+            "portrait" or "1" => ScreenOrientation.Portrait,
+            "portrait-upside-down" or "2" => ScreenOrientation.PortraitUpsideDown,
+            "landscape-left" or "3" => ScreenOrientation.LandscapeLeft,
+            "landscape-right" or "4" => ScreenOrientation.LandscapeRight,
+            _ => null,
+        };
+        if (orientation is null)
+            result.AddError($"Failed to parse orientation '{text}': expected portrait, portrait-upside-down, landscape-left or landscape-right.");
+        return orientation;
+    }
+
+    private static (PhoneSide Side, int Pixels)[] ParseCutouts(ArgumentResult result, int defaultPixels)
+    {
+        var cutouts = new List<(PhoneSide, int)>();
+        foreach (var token in result.Tokens)
+        {
+            var text = token.Value;
+            var parts = text.Split(':');
+            PhoneSide? side = parts[0].ToLowerInvariant() switch
+            {
+                "top" => PhoneSide.Top,
+                "bottom" => PhoneSide.Bottom,
+                "left" => PhoneSide.Left,
+                "right" => PhoneSide.Right,
+                _ => null,
+            };
+            var pixels = defaultPixels;
+            if (side is null || parts.Length > 2
+                || parts.Length == 2 && !(int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out pixels) && pixels <= 16384))
+            {
+                result.AddError($"Failed to parse side '{text}': expected top, bottom, left or right, optionally with :PX, for example left:60.");
+                return [];
+            }
+            cutouts.Add((side.Value, pixels));
+        }
+        return [.. cutouts];
+    }
+
+    private static int ParseKeyboard(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var height) && height is > 0 and <= 16384)
+            return height;
+        result.AddError($"Failed to parse keyboard height '{text}': expected a whole number of pixels above 0.");
+        return 0;
     }
 }

@@ -1,3 +1,6 @@
+using Orvik.Desktop;
+using Orvik.Engine;
+
 namespace Orvik.Player;
 
 /// <summary>What one run of the player was asked to do.</summary>
@@ -45,4 +48,16 @@ internal sealed record PlayerOptions
 
     /// <summary>Open the sample game's network panel once the game has started (for checks of the window).</summary>
     public bool OpenNetPanel { get; init; }
+
+    /// <summary>The orientation the simulated phone is held in; null: landscape left for a wide screen, portrait for a tall one.</summary>
+    public ScreenOrientation? Orientation { get; init; }
+
+    /// <summary>Turn the phone a quarter clockwise before the first frame (width and height swap).</summary>
+    public bool Rotate { get; init; }
+
+    /// <summary>Notches and rounded corners on the sides of the screen, as the phone is held before any turn.</summary>
+    public IReadOnlyList<(PhoneCutoutKind Kind, PhoneSide Side, int Pixels)> Cutouts { get; init; } = [];
+
+    /// <summary>Height in pixels of the simulated on-screen keyboard; 0: none.</summary>
+    public int KeyboardHeight { get; init; }
 }

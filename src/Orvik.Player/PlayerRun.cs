@@ -45,11 +45,12 @@ internal static class PlayerRun
         RaylibWindow? window = null;
         GameEngine? engine = null;
         FirstSceneContext? context = null;
+        var (profile, width, height) = Phone(options);
         if (!options.Headless)
         {
             try
             {
-                window = new RaylibWindow(options.Width, options.Height, "Orvik", WindowFrameRate, probe: true);
+                window = new RaylibWindow(width, height, "Orvik", WindowFrameRate, probe: true);
             }
             catch (InvalidOperationException e)
             {
@@ -62,8 +63,8 @@ internal static class PlayerRun
             var device = options.DataDir is { } data ? new DesktopDevice(data, options.Editor) : null;
             engine = new GameEngine(new EngineOptions
             {
-                ScreenWidth = window?.Width ?? options.Width,
-                ScreenHeight = window?.Height ?? options.Height,
+                ScreenWidth = window?.Width ?? width,
+                ScreenHeight = window?.Height ?? height,
                 PersistentDataPath = options.DataDir,
                 // The engine reports the same stable identifier as the desktop device facilities.
                 DeviceUniqueIdentifier = device?.DeviceUniqueIdentifier,
@@ -71,14 +72,19 @@ internal static class PlayerRun
                 LogToStderr = true,
             });
             DesktopPlatform.Install(device ?? new DesktopDevice(engine.PersistentDataPath, options.Editor));
+            var screen = engine.Screen;
+            var phone = new PhoneSimulator(profile, window is { } w
+                ? (x, y) => { w.Resize(x, y); screen.SetSize(x, y); }
+                : screen.SetSize);
+            phone.Install(engine);
             if (window is null && options.ScreenshotFile is not null)
                 engine.Log.Warning("--screenshot needs a window; a headless run saves none.");
             context = new FirstSceneContext(engine, options);
             scene.Build(context);
             if (window is null)
-                RunHeadless(context, signals);
+                RunHeadless(context, signals, phone);
             else
-                RunWindow(context, window, signals);
+                RunWindow(context, window, signals, phone);
             return context.ExitCode;
         }
         catch (Exception e)
@@ -108,6 +114,21 @@ internal static class PlayerRun
 
     private static bool FramesDone(PlayerOptions options, int frames) => options.Frames is { } n && frames >= n;
 
+    /// <summary>The phone the run plays, and the screen size it starts with.</summary>
+    private static (PhoneProfile Profile, int Width, int Height) Phone(PlayerOptions options)
+    {
+        var profile = new PhoneProfile(options.Orientation ?? PhoneProfile.DefaultOrientation(options.Width, options.Height))
+        {
+            KeyboardHeight = options.KeyboardHeight,
+        };
+        foreach (var (kind, side, pixels) in options.Cutouts)
+            profile.AddCutout(kind, side, pixels);
+        if (!options.Rotate)
+            return (profile, options.Width, options.Height);
+        profile.Rotate();
+        return (profile, options.Height, options.Width);
+    }
+
     /// <summary>True when the run should quit before the next frame; a signal quits with its own exit code.</summary>
     private static bool QuitBeforeFrame(FirstSceneContext context, QuitSignals signals, int frames)
     {
@@ -124,7 +145,7 @@ internal static class PlayerRun
         return false;
     }
 
-    private static void RunHeadless(FirstSceneContext context, QuitSignals signals)
+    private static void RunHeadless(FirstSceneContext context, QuitSignals signals, PhoneSimulator phone)
     {
         var engine = context.Engine;
         var pacer = context.Options.Fast ? null : new FramePacer(TimeSpan.FromSeconds(HeadlessFrameSeconds));
@@ -133,11 +154,12 @@ internal static class PlayerRun
             if (QuitBeforeFrame(context, signals, frames))
                 break;
             engine.Step(HeadlessFrameSeconds);
+            phone.Update(engine);
             pacer?.WaitForNextFrame();
         }
     }
 
-    private static void RunWindow(FirstSceneContext context, RaylibWindow window, QuitSignals signals)
+    private static void RunWindow(FirstSceneContext context, RaylibWindow window, QuitSignals signals, PhoneSimulator phone)
     {
         var engine = context.Engine;
         var options = context.Options;
@@ -161,7 +183,10 @@ internal static class PlayerRun
             ProfilerHelper.FrameSampler.BeginStage("Drawing");
             window.Draw(engine.RenderModel);
             ProfilerHelper.FrameSampler.EndStage();
+            PhoneOverlay.Draw(phone.Profile, window.Width, window.Height, engine.Screen.KeyboardHeight);
             overlay.Draw(window.FrameSeconds, engine.Input.GetKeyDown(KeyCode.F3));
+            // After the frame is drawn: a turn resizes the window, which the next frame's input picks up.
+            phone.Update(engine);
             window.EndFrame(EventsRead);
         }
         if (options.ScreenshotFile is { } file)
@@ -169,6 +194,7 @@ internal static class PlayerRun
             // The model still holds the last frame: draw it once more and keep the picture.
             window.BeginFrame(0, 0, 0);
             window.Draw(engine.RenderModel);
+            PhoneOverlay.Draw(phone.Profile, window.Width, window.Height, engine.Screen.KeyboardHeight);
             window.SaveScreenshot(file);
             window.EndFrame();
         }

@@ -13,6 +13,11 @@ public class PlayerCommandLineTests
     [InlineData("--size", "0x480")]
     [InlineData("stray-argument")]
     [InlineData("--headless", "--content", "/nonexistent")]
+    [InlineData("--orientation", "sideways")]
+    [InlineData("--notch", "middle")]
+    [InlineData("--notch", "left:-4")]
+    [InlineData("--corners", "top:1:2")]
+    [InlineData("--keyboard", "0")]
     public void CommandLineThatCannotBeUnderstoodPrintsUsageAndFails(params string[] args)
     {
         var run = PlayerProcess.Run(args);
@@ -40,6 +45,7 @@ public class PlayerCommandLineTests
     [InlineData("--headless", "--frames", "120")]
     [InlineData("--headless", "--fast", "--frames", "120")]
     [InlineData("--fast", "--frames", "120", "--size", "640x360", "--content", "http://127.0.0.1:9/", "--scene", "sprites")]
+    [InlineData("--fast", "--frames", "60", "--notch", "left:60", "--notch", "top", "--corners", "right:30", "--rotate", "--keyboard", "240", "--orientation", "landscape-right")]
     public void HeadlessRunEndsAfterItsFramesWithExitCodeZero(params string[] args)
     {
         var data = Directory.CreateTempSubdirectory("orvik-data-");

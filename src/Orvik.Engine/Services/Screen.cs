@@ -10,6 +10,9 @@ public static class Screen
     public static float Dpi => State.Dpi;
     public static Rect SafeArea => State.SafeArea;
 
+    /// <summary>Height in pixels of the on-screen keyboard; 0 while it is hidden.</summary>
+    public static float KeyboardHeight => State.KeyboardHeight;
+
     public static ScreenOrientation Orientation
     {
         get => State.Orientation;

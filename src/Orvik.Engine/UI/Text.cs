@@ -6,7 +6,7 @@ namespace Orvik.Engine.UI;
 /// A text graphic. It lays itself out through a <see cref="TextGenerator"/> in its rect, with optional rich
 /// text (<c>&lt;color=…&gt;</c>, <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>, <c>&lt;size=…&gt;</c>).
 /// </summary>
-public class Text : MaskableGraphic
+public partial class Text : MaskableGraphic
 {
     [SerializeField]
     private string _text = string.Empty;
@@ -131,10 +131,10 @@ public class Text : MaskableGraphic
     public TextGenerator CachedTextGeneratorForLayout => _layoutGenerator ??= new TextGenerator();
 
     /// <summary>Width of the text on one line per line feed (nothing wraps).</summary>
-    public float PreferredWidth => CachedTextGeneratorForLayout.GetPreferredWidth(GetTextForLayout(), GenerationSettings());
+    public float PreferredWidth => CachedTextGeneratorForLayout.GetPreferredWidth(LayoutString(), GenerationSettings());
 
     /// <summary>Height of the text wrapped to the rect's width, nothing truncated.</summary>
-    public float PreferredHeight => CachedTextGeneratorForLayout.GetPreferredHeight(GetTextForLayout(), GenerationSettings());
+    public float PreferredHeight => CachedTextGeneratorForLayout.GetPreferredHeight(LayoutString(), GenerationSettings());
 
     /// <summary>Settings the generator gets for this text in its rect.</summary>
     public TextGenerationSettings GenerationSettings()
@@ -167,7 +167,7 @@ public class Text : MaskableGraphic
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         var generator = CachedTextGenerator;
-        generator.Populate(GetTextForLayout(), GenerationSettings());
+        generator.Populate(LayoutString(), GenerationSettings());
         var verts = generator.VertexSpan;
         if (verts.Length == 0)
         {
@@ -176,6 +176,7 @@ public class Text : MaskableGraphic
 
         Span<UIVertex> copy = verts.Length <= 1024 ? stackalloc UIVertex[verts.Length] : new UIVertex[verts.Length];
         verts.CopyTo(copy);
+        CorrectRichTextVertAlpha(copy);
         OnTextGenerated(generator, copy);
         vh.AddUIVertexQuads(copy);
     }

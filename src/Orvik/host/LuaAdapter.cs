@@ -263,6 +263,12 @@ public sealed partial class LuaAdapter : Behaviour
         TeardownStep("release the frame callbacks", () => ReleaseCallbacks(env));
         // Running tweens may call Lua when they step or end: they end with the environment.
         TeardownStep("end the running tweens", () => GameEngine.Current?.Tweens.Clear());
+        // The texts' localisation lookup is a Lua function the scripts installed.
+        TeardownStep("drop the texts' localisation lookup", () =>
+        {
+            Release(env, Engine.UI.Text.LangId2String);
+            Engine.UI.Text.LangId2String = null;
+        });
         foreach (var hook in DisposeHooks)
             TeardownStep("run a teardown hook", hook);
 

@@ -43,6 +43,7 @@ internal static class LuaExposure
         typeof(Orvik.Engine.Tweening.TweenShortcuts),
         typeof(TransformEx),
         typeof(CameraEx),
+        typeof(UICtrlEx),
     ];
 
     /// <summary>Parameter types a Lua table may stand for through an adapter instead of a copy.</summary>

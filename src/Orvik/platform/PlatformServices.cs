@@ -23,11 +23,15 @@ public static class PlatformServices
     /// <summary>iOS facilities; null on every other device.</summary>
     public static IIosDevice? Ios { get; set; }
 
+    /// <summary>The on-screen keyboard; null on a device without one (a desktop that does not play a phone).</summary>
+    public static ISoftKeyboard? Keyboard { get; set; }
+
     internal static void ResetForTests()
     {
         _device = null;
         Android = null;
         Ios = null;
+        Keyboard = null;
     }
 
     private sealed class EngineDevice : IDevicePlatform

@@ -111,6 +111,10 @@ function M.openMenu()
     go.Name = "Main Menu"
     menu = Orvik.LuaAdapter.GetLuaModule(go)
     menu.__address = MAIN_MENU
+    -- A development run may ask for a window at start (set in the data folder's debugable.lua).
+    if OPEN_AT_START then
+        windows.open(OPEN_AT_START)
+    end
     M.load(NEWS, Orvik.AddressableHelper.LoadAssetAsync, function(news)
         local line = tostring(news.Text):match("[^\n]*") or ""
         if menu then
@@ -181,7 +185,11 @@ end
 
 -- Escape (the back key) closes the top window; with none open it quits (the bootstrap does so unless this
 -- returns true).
-function M.onEvent(eventId)
+function M.onEvent(eventId, sceneObject)
+    -- Close buttons name themselves; the window holding them closes.
+    if eventId == CS2LUA_EVENT_CLOSE then
+        return windows.closeHolding(sceneObject)
+    end
     if eventId == CS2LUA_EVENT_BACK then
         if menu and menu:back() then
             return true

@@ -51,6 +51,20 @@ function M.close(window)
     return false
 end
 
+-- Closes the window that holds the scene object (a close button inside it); false when none does.
+function M.closeHolding(sceneObject)
+    if not sceneObject then
+        return false
+    end
+    for i = #stack, 1, -1 do
+        local entry = stack[i]
+        if entry.go and sceneObject.Transform:IsChildOf(entry.go.Transform) then
+            return M.close(entry.window)
+        end
+    end
+    return false
+end
+
 function M.closeTop()
     local top = stack[#stack]
     if not top then

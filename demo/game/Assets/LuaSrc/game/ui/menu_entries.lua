@@ -8,4 +8,5 @@ return {
     { title = "Stages", address = "UI/Screens/stages_window.json" },
     { title = "Chat", address = "UI/Screens/chat_window.json" },
     { title = "Battle", address = "UI/Screens/battle.json" },
+    { title = "Text", address = "UI/Screens/text_window.json" },
 }

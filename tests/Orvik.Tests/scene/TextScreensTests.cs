@@ -1,0 +1,151 @@
+using System.Numerics;
+using Orvik.ContentBuild;
+using Orvik.Engine;
+using Orvik.Engine.UI;
+using Orvik.Tests.Host;
+using Orvik.Tests.UI;
+
+namespace Orvik.Tests.Scene;
+
+/// <summary>The sample game's text, dialog and safe-area windows, packed by the content tool and driven through the engine's input.</summary>
+[Collection(Orvik.Tests.Net.ProcessWideState.Name)]
+public sealed class TextScreensTests : IDisposable
+{
+    private readonly HostBed _bed = new();
+
+    public TextScreensTests()
+    {
+        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
+    }
+
+    public void Dispose() => _bed.Dispose();
+
+    private Transform Menu => Engine.SceneManager.Find("Main Menu")!.Transform;
+
+    private Transform[] Windows() => [.. Menu.Find("Windows")!.Cast<Transform>().Where(w => EngineObject.Exists(w.SceneObject))];
+
+    private Transform Window(string name) => Windows().Single(w => w.Name == name + "(Clone)");
+
+    private static T Get<T>(Transform window, string path) where T : Component => window.Find(path)!.SceneObject.GetComponent<T>()!;
+
+    private void Click(Transform t)
+    {
+        var corners = new Vector3[4];
+        ((UIRect)t).GetWorldCorners(corners);
+        ClickAt((corners[0] + corners[2]) / 2);
+    }
+
+    private void ClickAt(Vector3 world)
+    {
+        _bed.Engine!.Input.SetMousePosition(new Vector2(world.X, world.Y));
+        _bed.Engine.Input.SetMouseButton(0, true);
+        _bed.Step();
+        _bed.Engine.Input.SetMouseButton(0, false);
+        _bed.Step(2);
+    }
+
+    private Transform OpenText()
+    {
+        _bed.Boot();
+        _bed.Step(2);
+        var entry = Menu.Find("Panel/Entries")!.Cast<Transform>().Single(b => Get<Text>(b, "Label").Value == "Text");
+        Click(entry);
+        return Window("Text Window");
+    }
+
+    [Fact]
+    public void TextWindowFillsItsDropDownShowsIconsAndOpensLinks()
+    {
+        var window = OpenText();
+        Assert.Equal(["English", "中文", "日本語"], Get<Dropdown>(window, "Lang").Options.Select(o => o.Text));
+        var chat = Get<LinkImageText>(window, "Chat");
+        Assert.Equal(["dialog", "safearea"], chat.HrefInfos.Select(h => h.name));
+        Assert.Equal(2, chat.Images.Count(i => i.Enabled && i.Sprite is not null));
+
+        var link = chat.HrefInfos[0].boxes[0];
+        ClickAt(chat.Transform.TransformPoint(new Vector3(link.Center, 0)));
+        Assert.Equal("Tapped: dialog", Get<Text>(window, "Status").Value);
+        var dialog = Window("Dialog Window");
+
+        // A close button closes the window that holds it, and only that one.
+        Click(dialog.Find("BtnClose")!);
+        Assert.Equal(["Text Window(Clone)"], Windows().Select(w => w.Name));
+        Assert.Empty(_bed.Errors);
+    }
+
+    [CjkFontFact]
+    public void SwitchingToChineseKeepsTheFullStopOffTheLineStart()
+    {
+        var window = OpenText();
+        Get<Dropdown>(window, "Lang").Value = 1;
+        _bed.Step(4);
+        Assert.Equal("<b>文本</b>", Get<Text>(window, "Title").Value);
+        Assert.Equal("我们明天去公园散步吧。你也一起来吗？", Get<Text>(window, "PlainBox/Plain").Value);
+        var rule = Get<Text>(window, "RuleBox/Rule");
+        Assert.Equal("我们明天去公园散步\n吧。你也一起来吗？", rule.Value);
+        foreach (var line in rule.CachedTextGenerator.Lines.Skip(1))
+            Assert.DoesNotContain(rule.Value[line.StartCharIdx], LineFeedFixed.charset);
+
+        Get<Dropdown>(window, "Lang").Value = 2;
+        _bed.Step(4);
+        Assert.Equal("明日公園へ散歩に行\nく。一緒に行きませんか？", Get<Text>(window, "RuleBox/Rule").Value);
+        Assert.Empty(_bed.Errors);
+    }
+
+    [Fact]
+    public void DialogTypesWithSkipUnderATutorialThatLetsSkipWork()
+    {
+        var window = OpenText();
+        var chat = Get<LinkImageText>(window, "Chat");
+        chat.onClick.Invoke("dialog");
+        _bed.Step(31);
+        var dialog = Window("Dialog Window");
+        var speech = Get<Text>(dialog, "SpeechBox/Speech");
+        Assert.InRange(speech.Value.Length, 5, 40);
+        Assert.StartsWith(speech.Value, "Welcome aboard! ", StringComparison.Ordinal); // half revealed
+        Assert.True(dialog.Find("Tutorial")!.SceneObject.ActiveSelf);
+
+        Click(dialog.Find("BtnSkip")!);
+        Assert.EndsWith("unload the cargo.", speech.Value, StringComparison.Ordinal);
+        Assert.False(dialog.Find("Tutorial")!.SceneObject.ActiveSelf);
+        Click(dialog.Find("BtnSkip")!);
+        Assert.DoesNotContain("cargo", speech.Value, StringComparison.Ordinal);
+
+        // The avatar's touch area is its circle: its corner is not the avatar.
+        var hint = Get<Text>(dialog, "Hint");
+        var corners = new Vector3[4];
+        ((UIRect)dialog.Find("AvatarMask")!).GetWorldCorners(corners);
+        ClickAt(corners[0] + new Vector3(4, 4, 0));
+        Assert.NotEqual("Captain Mira waves.", hint.Value);
+        Click(dialog.Find("AvatarMask")!);
+        Assert.Equal("Captain Mira waves.", hint.Value);
+
+        // A restart with the windows open leaves nothing held.
+        LuaAdapter.Restart();
+        _bed.Step(3);
+        Assert.Empty(_bed.Errors);
+    }
+
+    [Fact]
+    public void SafeAreaWindowFollowsTheNotchAcrossATurn()
+    {
+        var window = OpenText();
+        Get<LinkImageText>(window, "Chat").onClick.Invoke("safearea");
+        _bed.Step(2);
+        var safe = (UIRect)Window("Safe Area Window").Find("SafeArea")!;
+        var screen = _bed.Engine!.Screen;
+        screen.SafeArea = new Rect(60, 0, screen.Width - 60, screen.Height);
+        _bed.Step(2);
+        Assert.Equal(60f / screen.Width, safe.AnchorMin.X, 4);
+        Assert.Equal(1, safe.AnchorMax.X);
+
+        screen.SetSize(screen.Height, screen.Width);
+        screen.Orientation = ScreenOrientation.Portrait;
+        screen.SafeArea = new Rect(0, 0, screen.Width, screen.Height - 60);
+        _bed.Step(2);
+        Assert.Equal(new Vector2(0, 0), safe.AnchorMin);
+        Assert.Equal(1 - 60f / screen.Height, safe.AnchorMax.Y, 4);
+        Assert.Contains("portrait", Get<Text>(Window("Safe Area Window"), "SafeArea/Info").Value, StringComparison.Ordinal);
+        Assert.Empty(_bed.Errors);
+    }
+}
