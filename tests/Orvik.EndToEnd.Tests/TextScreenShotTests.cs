@@ -88,7 +88,7 @@ public class TextScreenShotTests
         var file = Path.Combine(folder.FullName, "screen.png");
         PlayerProcess.Result run;
         using (var player = PlayerProcess.Start(
-            ["--size", "960x600", .. shot.Args, "--frames", "100000", "--screenshot", file, "--data", folder.FullName],
+            ["--size", "960x600", .. shot.Args, "--frames", "100000", "--screenshot", file, "--data", folder.FullName, "--editor"],
             new Dictionary<string, string> { ["DISPLAY"] = x.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" }))
         {
             var id = ulong.Parse(x.RunClient("xdotool", "search", "--sync", "--name", "^Orvik$").Split('\n')[0].Trim(), CultureInfo.InvariantCulture);

@@ -36,8 +36,22 @@ public sealed class LinkImageText : Text, IPointerClickHandler
     private readonly List<ImageSlot> _slots = [];
     private string? _parsed;
 
-    /// <summary>Asked to put the named sprite into the image; set by Lua.</summary>
-    public Action<Image, string>? LoadSpriteCallback;
+    private Action<Image, string>? _loadSpriteCallback;
+
+    /// <summary>Asked to put the named sprite into the image; set by Lua. Setting it asks again for every image.</summary>
+    public Action<Image, string>? LoadSpriteCallback
+    {
+        get => _loadSpriteCallback;
+        set
+        {
+            _loadSpriteCallback = value;
+            _callbackFailed = false;
+            if (value is not null)
+            {
+                SetVerticesDirty();
+            }
+        }
+    }
 
     /// <summary>Raised with the link name when a link is tapped.</summary>
     public HrefClickEvent onClick

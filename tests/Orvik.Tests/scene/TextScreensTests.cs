@@ -15,10 +15,16 @@ public sealed class TextScreensTests : IDisposable
 
     public TextScreensTests()
     {
+        // The menu flow without the SDK login: the development editor starts no SDK module.
+        PlatformServices.Device = new Orvik.Tests.Platform.EditorDeviceDouble();
         new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
     }
 
-    public void Dispose() => _bed.Dispose();
+    public void Dispose()
+    {
+        PlatformServices.ResetForTests();
+        _bed.Dispose();
+    }
 
     private Transform Menu => Engine.SceneManager.Find("Main Menu")!.Transform;
 
@@ -48,8 +54,10 @@ public sealed class TextScreensTests : IDisposable
     {
         _bed.Boot();
         _bed.Step(2);
-        var entry = Menu.Find("Panel/Entries")!.Cast<Transform>().Single(b => Get<Text>(b, "Label").Value == "Text");
-        Click(entry);
+        // The entry may lie below the scrolled part of the menu: pressed, not clicked.
+        var entry = Menu.Find("Panel/Entries/List")!.Cast<Transform>().Single(b => Get<Text>(b, "Label").Value == "Text");
+        entry.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        _bed.Step(2);
         return Window("Text Window");
     }
 

@@ -37,9 +37,10 @@ function M.close(window)
         local entry = stack[i]
         if entry.window == window then
             table.remove(stack, i)
-            -- Whoever opened it hears of every way it closes: its own button, back, a second press.
-            if window and window.onClosed then
-                window.onClosed()
+            -- Whoever opened it hears of every way it closes: its own button, back, a second press. (The window's
+            -- own clean-up is its onClosed method, run when its component goes.)
+            if window and window.whenClosed then
+                window.whenClosed()
             end
             -- Copies made outside the content system are not tracked by it: destroy those directly.
             if not AddressableHelper.ReleaseInstance(entry.go) then

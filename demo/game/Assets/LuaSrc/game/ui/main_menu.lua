@@ -57,7 +57,7 @@ function MainMenu:toggle(entry)
     local window = windows.open(entry.address)
     if window then
         window.menuStatus = self.status
-        window.onClosed = function()
+        window.whenClosed = function()
             self.status:show(entry.title .. " closed")
         end
         self.status:show(entry.title .. " opened")
@@ -73,7 +73,7 @@ function MainMenu:onClick_btnQuit()
     Engine.Application.Quit()
 end
 
--- Back closes the top window (its onClosed tells the status line); with none open the game quits.
+-- Back closes the top window (its whenClosed tells the status line); with none open the game quits.
 function MainMenu:back()
     return windows.closeTop()
 end
