@@ -32,6 +32,13 @@ function MainMenu:_start()
         end
     end
     self.status:show("Pick a screen")
+    -- Scene option: the global openAtStart (an entry's address, set by the data folder's debugable.lua) opens that
+    -- window at once, as tests and screenshots need.
+    for _, entry in ipairs(entries) do
+        if entry.address == openAtStart then
+            self:toggle(entry)
+        end
+    end
 end
 
 function MainMenu:toggle(entry)
