@@ -38,21 +38,23 @@ CAPE = (176, 40, 48)
 OUTLINE = (24, 20, 28)
 
 
-def capsule(u, v, r):
-    """Signed distance-like test for a capsule filling the unit box with end radius r (in v units)."""
-    cu = min(max(u, r / 2), 1 - r / 2)
-    return math.hypot((u - cu) * 2, v - 0.5) * 2 <= 1
+def capsule(u, v, w, h, inset=0.0):
+    """Whether (u, v) of a w x h box lies in the capsule filling it: round ends of radius h / 2, shrunk by inset pixels."""
+    r = h / 2 - inset
+    x, y = u * w, v * h
+    cx = min(max(x, h / 2), w - h / 2)
+    return math.hypot(x - cx, y - h / 2) <= r
 
 
 def shade(c, k):
     return tuple(max(0, min(255, int(x * k))) for x in c)
 
 
-def limb(colour, end=None):
+def limb(colour, w, h, end=None):
     def f(u, v):
-        if not capsule(u, v, 0.9):
+        if not capsule(u, v, w, h):
             return None
-        if not capsule(u, v, 0.75) or abs(v - 0.5) > 0.42:
+        if not capsule(u, v, w, h, 1.5):
             return OUTLINE + (255,)
         c = end if end and u > 0.78 else colour
         return shade(c, 0.85 + 0.3 * (1 - abs(v - 0.5) * 2)) + (255,)
@@ -114,10 +116,10 @@ PAINTERS = {
     "torso": torso,
     "head": head(False),
     "headShout": head(True),
-    "upperArm": limb(TUNIC),
-    "foreArm": limb(SKIN),
-    "thigh": limb(LEGS),
-    "shin": limb(LEGS, BOOT),
+    "upperArm": limb(TUNIC, 42, 16),
+    "foreArm": limb(SKIN, 40, 14),
+    "thigh": limb(LEGS, 48, 18),
+    "shin": limb(LEGS, 48, 16, BOOT),
     "sword": sword,
     "cape": cape,
 }
