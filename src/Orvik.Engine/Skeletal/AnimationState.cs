@@ -124,6 +124,10 @@ public sealed class AnimationState
             return;
         }
         delta *= TimeScale;
+        if (!float.IsFinite(delta))
+        {
+            return;
+        }
         for (int i = 0; i < _tracks.Length; i++)
         {
             TrackEntry? entry = _tracks[i];
@@ -222,6 +226,11 @@ public sealed class AnimationState
 
     private void Advance(TrackEntry entry, float delta, bool first)
     {
+        // A time scale set to NaN or infinity from a script holds the entry where it is.
+        if (!float.IsFinite(delta))
+        {
+            delta = 0;
+        }
         if (first)
         {
             entry.Started = true;

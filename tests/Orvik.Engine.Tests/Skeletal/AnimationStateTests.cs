@@ -138,6 +138,13 @@ public sealed class AnimationStateTests
         var state = new AnimationState(_data);
         Assert.Contains("no", Assert.Throws<ArgumentException>(() => state.SetAnimation(0, "dance", true)).Message.Replace("Failed to find the animation 'dance'", "no"));
         Assert.Throws<ArgumentOutOfRangeException>(() => state.SetAnimation(AnimationState.MaxTracks, "swing", true));
-        state.Update(float.NaN); // ignored
+        var entry = state.SetAnimation(0, "swing", true);
+        state.Update(0.25f);
+        state.Update(float.NaN);
+        entry.TimeScale = float.PositiveInfinity;
+        state.Update(0.1f);
+        state.TimeScale = float.NaN;
+        state.Update(0.1f);
+        Assert.Equal(0.25f, entry.TrackTime);
     }
 }
