@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 using Orvik.Engine.Animation;
+using Orvik.Engine.Skeletal;
 
 namespace Orvik.Content;
 
@@ -17,7 +18,21 @@ public static class AssetDecoders
         [typeof(Texture)] = (name, bytes) => Texture.FromImageBytes(bytes, name),
         [typeof(Sprite)] = (name, bytes) => Sprite.Create(Texture.FromImageBytes(bytes, name)),
         [typeof(AnimationClip)] = (name, bytes) => AnimationClip.Parse(bytes, name),
+        [typeof(SkeletonData)] = (name, bytes) => SkeletonData.Parse(bytes, name),
+        [typeof(SkeletonAtlas)] = (name, bytes) => SkeletonAtlas.Parse(bytes, name, AtlasImage),
     };
+
+    /// <summary>An atlas names its image by address; it is packed as a sprite.</summary>
+    private static Texture? AtlasImage(string address)
+    {
+        if (!ContentSystem.HasCurrent)
+        {
+            return null;
+        }
+        var key = new AssetKey(address, null);
+        return (ContentSystem.Current.Resolve(key, typeof(Sprite)) as Sprite)?.Texture
+            ?? ContentSystem.Current.Resolve(key, typeof(Texture)) as Texture;
+    }
 
     /// <summary>Registers the decoder of one asset type (object templates, sprites); replaces an earlier one.</summary>
     public static void Register(Type type, Func<string, byte[], object?> decoder) => s_decoders[type] = decoder;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Orvik.Engine.Animation;
+using Orvik.Engine.Skeletal;
 
 namespace Orvik.Content;
 
@@ -22,6 +23,8 @@ public static class ResourceTypes
         ["Texture"] = typeof(Texture),
         ["Sprite"] = typeof(Sprite),
         ["AnimationClip"] = typeof(AnimationClip),
+        ["SkeletonData"] = typeof(SkeletonData),
+        ["SkeletonAtlas"] = typeof(SkeletonAtlas),
     };
 
     private static readonly ConcurrentDictionary<Type, string> s_byType = new()
@@ -35,6 +38,8 @@ public static class ResourceTypes
         [typeof(Texture)] = "Texture",
         [typeof(Sprite)] = "Sprite",
         [typeof(AnimationClip)] = "AnimationClip",
+        [typeof(SkeletonData)] = "SkeletonData",
+        [typeof(SkeletonAtlas)] = "SkeletonAtlas",
     };
 
     /// <summary>Lets catalogs name a further type (object templates, sprites) by a short name.</summary>

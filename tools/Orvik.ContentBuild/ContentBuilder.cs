@@ -2,6 +2,8 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 using Orvik.Content;
+using Orvik.Engine;
+using Orvik.Engine.Skeletal;
 
 namespace Orvik.ContentBuild;
 
@@ -116,6 +118,8 @@ internal sealed class ContentBuilder
         ".json" => "ObjectTemplate",
         ".png" => "Sprite",
         ".clip" => "AnimationClip",
+        ".skel" => "SkeletonData",
+        ".atlas" => "SkeletonAtlas",
         ".bytes" or ".bin" or ".pb" => ResourceTypes.BytesName,
         _ => ResourceTypes.TextAssetName,
     };
@@ -165,6 +169,7 @@ internal sealed class ContentBuilder
             }
         }
         var entries = files.Select(kv => (Name: kv.Key, Data: TemplateScriptRefs.Resolve(kv.Key, File.ReadAllBytes(kv.Value), game, guids))).ToList();
+        CheckSkeletons(entries, game);
         var (internalId, bundleFile) = output.Place(group.Name, entries, group.Remote, group.Shipped);
         var bundleIndex = AddBundleLocation(catalog, group.Name, internalId, bundleFile);
         var done = 0;
@@ -181,6 +186,34 @@ internal sealed class ContentBuilder
             Progress?.Invoke(group.Name, ++done, entries.Count);
         }
         return entries.Count;
+    }
+
+    /// <summary>Skeletons and atlases are read as the game will read them, so a bad file fails the build, not the game.</summary>
+    private static void CheckSkeletons(List<(string Name, byte[] Data)> entries, string game)
+    {
+        foreach (var (name, data) in entries)
+        {
+            try
+            {
+                switch (Path.GetExtension(name).ToLowerInvariant())
+                {
+                    case ".skel":
+                        SkeletonData.Parse(data, name);
+                        break;
+                    case ".atlas":
+                        SkeletonAtlas.Parse(data, name, address =>
+                        {
+                            var file = Path.Combine(game, "Assets", address);
+                            return File.Exists(file) ? Texture.FromImageBytes(File.ReadAllBytes(file), address) : null;
+                        });
+                        break;
+                }
+            }
+            catch (SkeletonFormatException e)
+            {
+                throw new InvalidDataException(e.Message, e);
+            }
+        }
     }
 
     private static int AddBundleLocation(ContentCatalogData catalog, string name, string internalId, string file)

@@ -22,6 +22,11 @@ public sealed class LookAtTween : Tween
         SetTarget(transform);
     }
 
+    /// <summary>The point the transform turns to face.</summary>
+    public Vector3 Towards => _towards;
+
+    public AxisConstraint AxisConstraint => _axis;
+
     protected override void Begin()
     {
         _start = _transform.Rotation;

@@ -44,6 +44,7 @@ internal static class LuaExposure
         typeof(TransformEx),
         typeof(CameraEx),
         typeof(UICtrlEx),
+        typeof(SceneObjectEx), typeof(ComponentEx), typeof(ColorEx), typeof(TweenEx), typeof(OtherEx), typeof(SkeletonEx),
     ];
 
     /// <summary>Parameter types a Lua table may stand for through an adapter instead of a copy.</summary>

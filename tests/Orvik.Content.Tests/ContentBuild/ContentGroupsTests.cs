@@ -134,6 +134,18 @@ public sealed class ContentGroupsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Assets/UI/hero.skel", """{ "bones": [ { "name": "a", "parent": "b" }, { "name": "b", "parent": "a" } ] }""",
+        "Failed to read the skeleton 'Assets/UI/hero.skel' at $.bones[0].parent: the parents of 'a' form a cycle.")]
+    [InlineData("Assets/UI/hero.atlas", """{ "image": "UI/icon.png", "regions": { "head": [0, 0, 4, 4] } }""",
+        "Failed to read the atlas 'Assets/UI/hero.atlas' at $.regions.head: region 'head' (0, 0, 4 × 4) is not inside the 2 × 2 image.")]
+    public void BadSkeletonsAndAtlasesFailTheBuildNamingTheFileAndPlace(string path, string json, string message)
+    {
+        Write(path, json);
+        var e = Assert.Throws<InvalidDataException>(() => Build("res", 1));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Theory]
     [InlineData("""{ "groups": [ { "name": "a b" } ] }""", "every group needs a name")]
     [InlineData("""{ "groups": [ { "name": "x" }, { "name": "x" } ] }""", "'x' is taken")]
     [InlineData("""{ "groups": [ { "name": "r", "remote": true } ] }""", "remoteLoadPath must be an absolute URL")]

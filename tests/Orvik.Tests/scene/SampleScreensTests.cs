@@ -55,7 +55,7 @@ public sealed class SampleScreensTests : IDisposable
         _bed.Boot();
         _bed.Step(2);
 
-        Assert.Equal(["Settings", "Network", "About", "Heroes", "Stages", "Chat", "Battle", "Text"], Root("Main Menu").Find("Panel/Entries/List")!.Cast<Transform>().Select(Label));
+        Assert.Equal(["Settings", "Network", "About", "Heroes", "Stages", "Chat", "Battle", "Text", "Hero"], Root("Main Menu").Find("Panel/Entries/List")!.Cast<Transform>().Select(Label));
         Assert.Equal("Pick a screen", Status());
 
         Click(MenuButton("Settings"));
@@ -176,6 +176,39 @@ public sealed class SampleScreensTests : IDisposable
     }
 
     private static string TextOf(Transform t) => t.SceneObject.GetComponent<Text>()!.Value;
+
+    [Fact]
+    public void HeroDetailPlaysThePackedSkeletonAndItsHitEventFlashesTheHero()
+    {
+        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
+        _bed.Boot();
+        _bed.Step(2);
+
+        Press(MenuButton("Hero"));
+        _bed.Step(70);
+        var window = Assert.Single(Windows());
+        var hero = window.Find("Stage/Hero")!.SceneObject.GetComponent<Orvik.Engine.Skeletal.SkeletalImage>()!;
+        Assert.Equal("idle", hero.AnimationState!.GetCurrent(0)!.Animation.Name);
+        Assert.Equal(13, hero.Skeleton!.Bones.Count);
+        Assert.True(hero.Mesh.CurrentVertCount > 40);
+        Assert.Equal("128", TextOf(window.Find("Stats/AttackValue")!));
+        Assert.Equal(280 * 86 / 150f, ((UIRect)window.Find("Stats/DefenseBar")!).SizeDelta.X, 2);
+
+        Press(window.Find("BtnAttack")!);
+        Assert.Equal("Swing at 0.18 s, strike at 0.32 s", TextOf(window.Find("Note")!));
+        // 0.32 s at 60 frames a second: the strike lands in frame 20 and the hero flashes red.
+        _bed.Step(21);
+        Assert.True(hero.Color.G < 0.6f, $"hero colour {hero.Color}");
+        Assert.Equal("attack", hero.AnimationState.GetCurrent(0)!.Animation.Name);
+        _bed.Step(60);
+        Assert.Equal(Color.White, hero.Color);
+        Assert.Equal("idle", hero.AnimationState.GetCurrent(0)!.Animation.Name);
+
+        Press(window.Find("BtnClose")!);
+        _bed.Step();
+        Assert.Empty(Windows());
+        Assert.Empty(_bed.Errors);
+    }
 
     [Fact]
     public void HeroesAndStagesAreListsTheScriptsDraw()

@@ -9,4 +9,5 @@ return {
     { title = "Chat", address = "UI/Screens/chat_window.json" },
     { title = "Battle", address = "UI/Screens/battle.json" },
     { title = "Text", address = "UI/Screens/text_window.json" },
+    { title = "Hero", address = "UI/Screens/hero_detail_window.json" },
 }
