@@ -31,7 +31,8 @@ internal static class LuaTargets
         local pb = require "pb"
         function fuzz(data)
           pb.clear()
-          local ok, loaded, reason = pcall(pb.load, data)
+          -- A refused set returns false, the byte offset and the message.
+          local ok, loaded, offset, reason = pcall(pb.load, data)
           if not ok then return own(loaded) end
           if not loaded then return own(reason) end
           for name, _, kind in pb.types() do

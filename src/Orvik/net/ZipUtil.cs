@@ -35,9 +35,10 @@ public static class ZipUtil
         byte[] result;
         using (var output = new MemoryStream(4086))
         {
-            using (var input = new MemoryStream(buffer, offset, count, writable: false))
-            using (var gzip = new GZipStream(input, CompressionMode.Decompress))
+            try
             {
+                using var input = new MemoryStream(buffer, offset, count, writable: false);
+                using var gzip = new GZipStream(input, CompressionMode.Decompress);
                 var chunk = new byte[Math.Clamp(count * 4, 4086, 81920)];
                 int n;
                 while ((n = gzip.Read(chunk, 0, chunk.Length)) > 0)
@@ -46,6 +47,11 @@ public static class ZipUtil
                         throw new InvalidDataException($"Failed to decompress data: it inflates beyond {maxLength} bytes.");
                     output.Write(chunk, 0, n);
                 }
+            }
+            catch (InvalidDataException e) when (!e.Message.StartsWith("Failed to ", StringComparison.Ordinal))
+            {
+                // The runtime's own wording ("unsupported compression method") in the one template of the readers.
+                throw new InvalidDataException($"Failed to decompress data: {e.Message}", e);
             }
             result = output.ToArray();
         }
