@@ -15,7 +15,7 @@ public static class AssetDecoders
         [typeof(ObjectTemplate)] = (name, bytes) =>
             ObjectTemplate.Parse(Encoding.UTF8.GetString(bytes), name, ContentSystem.HasCurrent ? ContentSystem.Current : null),
         [typeof(Texture)] = (name, bytes) => Texture.FromImageBytes(bytes, name),
-        [typeof(Sprite)] = (name, bytes) => Sprite.Create(Texture.FromImageBytes(bytes, name)),
+        [typeof(Sprite)] = (name, bytes) => Sprite.FromImageBytes(bytes, name),
         [typeof(AnimationClip)] = (name, bytes) => AnimationClip.Parse(bytes, name),
     };
 
