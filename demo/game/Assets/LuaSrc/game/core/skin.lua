@@ -57,7 +57,7 @@ M.colours = {
 -- Button tones: the tint of the grey button sprite.
 M.tones = { primary = true, confirm = true, danger = true, neutral = true, social = true }
 
-local PRESS_SCALE = 0.94
+local PRESS_SCALE = 0.96
 local PRESS_SECONDS = 0.07
 local RELEASE_SECONDS = 0.18
 local EASE_OUT_BACK = 11
