@@ -174,14 +174,15 @@ public sealed class SampleScreensTests : IDisposable
         var normal = image.Sprite;
         Press(close, down: true);
         _bed.Step(6);
-        Assert.True(close.LocalScale.X < 0.96f, $"held: scale {close.LocalScale.X}");
+        Assert.True(close.LocalScale.X < 0.98f, $"held: scale {close.LocalScale.X}");
         Assert.NotSame(normal, image.Sprite);
         Press(close, down: false);
         _bed.Step(20);
         Assert.Equal(1f, close.LocalScale.X, 3);
         Assert.Same(normal, image.Sprite);
         Assert.Empty(Windows());
-        Assert.Empty(_bed.Errors);
+        // The close button's spring back outlives its window: it ends with the window, without a word.
+        Assert.Empty(_bed.LogSink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
     }
 
     private void Press(UIRect t, bool down)

@@ -158,7 +158,8 @@ end
 
 -- While the button is held it shrinks a little (and shows the pressed sprite when it wears the skin's button);
 -- released, it springs back. The listeners are the owner's: ui_binder.unbind(owner) removes them, so give the screen
--- table that the button belongs to (or a function, called with each event, for screens that keep their own list). Returns false when the button gets no feedback (it lies in a scroll view, or it
+-- table that the button belongs to (or a function, called with each event, for screens that keep their own list and
+-- call RemoveAllListeners on each when they close). Returns false when the button gets no feedback (it lies in a scroll view, or it
 -- had it already).
 function M.pressFeedback(button, owner)
     local obj = button.SceneObject
@@ -170,6 +171,15 @@ function M.pressFeedback(button, owner)
     local normal = M.sprite("button")
     local pressed = M.sprite("button_pressed")
     local trigger = obj:AddComponent(UI.EventTrigger)
+    -- A click may destroy the button (a screen that closes): the owner's clean-up stops the spring back first, so
+    -- no tween outlives its object.
+    tracked(owner, {
+        RemoveAllListeners = function()
+            pcall(function()
+                rect:KillTweens(false)
+            end)
+        end,
+    })
     tracked(owner, trigger:Add(UI.EventTriggerType.PointerDown, function()
         if not button.Interactable then
             return
@@ -214,6 +224,17 @@ local function stopTransition(root, list)
     end
 end
 
+local function stopAll(transform)
+    transform:KillTweens(false)
+    local g = transform.SceneObject:GetComponent(UI.Graphic)
+    if g then
+        g:KillTweens(false)
+    end
+    for i = 0, transform.ChildCount - 1 do
+        stopAll(transform:GetChild(i))
+    end
+end
+
 -- Fades the window's graphics in from transparent and slides it up into place (its anchored position now).
 function M.show(root)
     local list = graphics(root, {})
@@ -237,10 +258,9 @@ function M.hide(root, onDone)
     local at = root.AnchoredPosition
     root:TweenAnchorPos(Engine.Rect(at.X, at.Y - SLIDE, 0, 0).Position, HIDE_SECONDS):SetEase(EASE_IN_QUAD):SetUpdate(true)
         :OnComplete(function()
-            -- The graphics' fades end in this frame too; stop them before their objects go.
-            for _, g in ipairs(list) do
-                g:KillTweens(false)
-            end
+            -- The fades end in this frame too, and a pressed button may still spring back: stop every tween of the
+            -- window's objects before they go.
+            stopAll(root)
             onDone()
         end)
 end
