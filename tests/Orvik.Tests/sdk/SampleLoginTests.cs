@@ -90,6 +90,9 @@ public sealed class SampleLoginTests : IDisposable
         _bed.Step(3);
         _bed.Engine.Input.SetMouseButton(0, false);
         StepUntil(() => Find("Main Menu") is not null, "the main menu");
+        // The screen fades out over the menu, then goes.
+        _bed.Step(2);
+        Assert.InRange(Find("Login Screen/Panel")!.GetComponent<Image>()!.Color.A, 0.01f, 0.99f);
         _bed.Step(30);
         Assert.Null(Find("Login Screen"));
         Assert.Empty(_bed.LogSink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));

@@ -10,7 +10,7 @@
 --   skin.backdrop(image)                       -- the night backdrop behind full-screen pages
 --   skin.icon(image, "close")                  -- an icon: close, back, arrow_left, arrow_right, coin, gem, badge
 --   skin.pressFeedback(button, owner)          -- a short scale (and the pressed sprite) while held
---   skin.show(root) / skin.hide(root, onDone)  -- fade and slide a window in or out
+--   skin.show(rect) / skin.hide(rect, onDone)  -- fade and slide a window in or out (a third argument 0: fade only)
 --
 -- Templates use the same sprites by address ({ "asset": "UI/Skin/panel.png" }, "type": "Sliced") and the palette's
 -- hex values below. Without the skin in the content every helper leaves the plain colours in place.
@@ -235,28 +235,34 @@ local function stopAll(transform)
     end
 end
 
--- Fades the window's graphics in from transparent and slides it up into place (its anchored position now).
-function M.show(root)
+-- Fades the window's graphics in from transparent and slides it up into place (its anchored position now) by
+-- `slide` units (36 unless given; 0 for a full-screen page, which only fades).
+function M.show(root, slide)
+    slide = slide or SLIDE
     local list = graphics(root, {})
     stopTransition(root, list)
     for _, g in ipairs(list) do
         local alpha = g.Color.A
         g:TweenFade(alpha, SHOW_SECONDS):From(0, true, false):SetEase(EASE_OUT_QUAD):SetUpdate(true)
     end
-    local at = root.AnchoredPosition
-    root:TweenAnchorPos(at, SHOW_SECONDS):From(Engine.Rect(at.X, at.Y - SLIDE, 0, 0).Position, true, false)
-        :SetEase(EASE_OUT_BACK):SetUpdate(true)
+    if slide ~= 0 then
+        local at = root.AnchoredPosition
+        root:TweenAnchorPos(at, SHOW_SECONDS):From(Engine.Rect(at.X, at.Y - slide, 0, 0).Position, true, false)
+            :SetEase(EASE_OUT_BACK):SetUpdate(true)
+    end
 end
 
--- Fades the window out while it drops a little, then calls onDone (which destroys it).
-function M.hide(root, onDone)
+-- Fades the window out while it drops by `slide` units (as in show), then calls onDone (which destroys it).
+function M.hide(root, onDone, slide)
+    slide = slide or SLIDE
     local list = graphics(root, {})
     stopTransition(root, list)
     for _, g in ipairs(list) do
         g:TweenFade(0, HIDE_SECONDS):SetEase(EASE_IN_QUAD):SetUpdate(true)
     end
     local at = root.AnchoredPosition
-    root:TweenAnchorPos(Engine.Rect(at.X, at.Y - SLIDE, 0, 0).Position, HIDE_SECONDS):SetEase(EASE_IN_QUAD):SetUpdate(true)
+    -- With no slide the rect's tween stands still: it only times the end.
+    root:TweenAnchorPos(Engine.Rect(at.X, at.Y - slide, 0, 0).Position, HIDE_SECONDS):SetEase(EASE_IN_QUAD):SetUpdate(true)
         :OnComplete(function()
             -- The fades end in this frame too, and a pressed button may still spring back: stop every tween of the
             -- window's objects before they go.
