@@ -16,7 +16,7 @@ public static class AssetDecoders
         [typeof(ObjectTemplate)] = (name, bytes) =>
             ObjectTemplate.Parse(Encoding.UTF8.GetString(bytes), name, ContentSystem.HasCurrent ? ContentSystem.Current : null),
         [typeof(Texture)] = (name, bytes) => Texture.FromImageBytes(bytes, name),
-        [typeof(Sprite)] = (name, bytes) => Sprite.Create(Texture.FromImageBytes(bytes, name)),
+        [typeof(Sprite)] = (name, bytes) => Sprite.FromImageBytes(bytes, name),
         [typeof(AnimationClip)] = (name, bytes) => AnimationClip.Parse(bytes, name),
         [typeof(SkeletonData)] = (name, bytes) => SkeletonData.Parse(bytes, name),
         [typeof(SkeletonAtlas)] = (name, bytes) => SkeletonAtlas.Parse(bytes, name, AtlasImage),

@@ -80,14 +80,16 @@ public class GameScreenShotTests
             ]),
         new("about", MenuEntry: 2,
             [
-                new(395, 440, "window panel", "#202E3C"),
-                new(545, 393, "close button", "#7F8C8D"),
+                new(420, 300, "window panel", "#2E3B5C"),
+                new(840, 300, "window panel's right side", "#2E3B5C"),
+                new(560, 400, "close button", "#6B7A99"),
+                new(520, 180, "title bar", "#EFC25E"),
                 .. s_backdrop,
             ],
             [
-                new(400, 198, 440, 48, "title", "#F4D03F", 220),
-                new(400, 255, 440, 110, "body the script wrote", "#D5DBDB", 320),
-                new(540, 388, 160, 44, "close label", "#ECF0F1", 65),
+                new(500, 170, 240, 40, "title on the title bar", "#4A2B0C", 240),
+                new(400, 255, 440, 110, "body the script wrote", "#EEF2FA", 320),
+                new(540, 388, 160, 44, "close label", "#EEF2FA", 65),
             ]),
     ];
 

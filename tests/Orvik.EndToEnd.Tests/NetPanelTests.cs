@@ -271,11 +271,11 @@ public sealed class NetPanelTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Error);
 
         var image = Texture.FromImageBytes(File.ReadAllBytes(shot), "panel.png");
-        // The log area (near black) inside the panel, and the panel's own background beside the buttons.
+        // The log area (a dark well) inside the panel, and the panel's own blue face beside the buttons.
         var log = image.GetPixel(480, 120);
-        var panel = image.GetPixel(480, 590 - 30 - 200);
-        Assert.True(log.R < 20 && log.G < 20 && log.B < 30, $"log area: {log}");
-        Assert.True(panel.R < 40 && panel.B < 50 && panel.B >= panel.R, $"panel: {panel}");
+        var panel = image.GetPixel(300, 590 - 30 - 200);
+        Assert.True(log.R < 30 && log.G < 40 && log.B < 60, $"log area: {log}");
+        Assert.True(panel.B >= panel.R + 30 && panel.B > log.B + 20, $"panel: {panel}");
         Assert.Contains("Demo servers on loopback", run.Error);
     }
 }

@@ -29,11 +29,12 @@ public sealed class UpdateScreenWindowTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.Contains($"content update failed: Failed to ask 'http://127.0.0.1:{port}/api/version' for the content version", run.Output);
         Assert.DoesNotContain("game started", run.Output);
-        // Screen pixels from the bottom-left: the backdrop, the empty bar, the retry button under the error.
+        // Screen pixels from the bottom-left: the backdrop's corner, the empty bar (a well in the panel), the retry
+        // button under the error.
         var image = Texture.FromImageBytes(File.ReadAllBytes(shot), "update.png");
         PixelProbe.AssertAll(image, 4,
-            (40, 40, "backdrop", 15, 18, 26),
-            (300, 280, "empty progress bar", 41, 46, 61),
-            (430, 120, "retry button", 46, 115, 199));
+            (40, 40, "backdrop", 15, 21, 38),
+            (300, 280, "empty progress bar", 24, 32, 51),
+            (430, 120, "retry button", 53, 134, 201));
     }
 }

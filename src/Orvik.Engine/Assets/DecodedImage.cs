@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Orvik.Engine;
 
 /// <summary>Decoded RGBA8 pixels; row 0 is the bottom row, like <see cref="Texture"/>.</summary>
@@ -20,4 +22,7 @@ public sealed class DecodedImage
     public int Width { get; }
     public int Height { get; }
     public Color32[] Pixels { get; }
+
+    /// <summary>The nine-slice border the file carries (left, bottom, right, top in pixels); zero when it has none.</summary>
+    public Vector4 SpriteBorder { get; init; }
 }

@@ -1,16 +1,24 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.IO.Compression;
+using System.Numerics;
+using System.Text;
 
 namespace Orvik.Engine;
 
 /// <summary>
 /// PNG decoder: grey, RGB, palette, grey+alpha and RGBA at every bit depth PNG allows, with tRNS
-/// transparency. Interlaced images are refused with a clear error.
+/// transparency. Interlaced images are refused with a clear error. A <c>tEXt</c> chunk with the keyword
+/// <see cref="SpriteBorderKeyword"/> and four numbers ("left bottom right top", in pixels) gives the image's
+/// nine-slice border.
 /// </summary>
 public sealed class PngDecoder : IImageDecoder
 {
     /// <summary>Largest image accepted, in pixels; checked against the header before anything is allocated.</summary>
     public const long MaxPixels = DecodedImage.MaxPixels;
+
+    /// <summary>The text chunk keyword of the nine-slice border.</summary>
+    public const string SpriteBorderKeyword = "sprite-border";
 
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
@@ -28,6 +36,7 @@ public sealed class PngDecoder : IImageDecoder
         int width = 0, height = 0, bitDepth = 0, colorType = -1;
         byte[]? palette = null;
         byte[]? trns = null;
+        string? border = null;
         using var idat = new MemoryStream();
         bool sawHeader = false, sawEnd = false;
         while (pos + 12 <= data.Length)
@@ -43,7 +52,7 @@ public sealed class PngDecoder : IImageDecoder
             {
                 throw Fail(name, "a chunk checksum is wrong");
             }
-            string type = System.Text.Encoding.ASCII.GetString(typeAndData[..4]);
+            string type = Encoding.ASCII.GetString(typeAndData[..4]);
             ReadOnlySpan<byte> body = typeAndData[4..];
             pos += 12 + (int)len;
             switch (type)
@@ -80,6 +89,9 @@ public sealed class PngDecoder : IImageDecoder
                     break;
                 case "tRNS":
                     trns = body.ToArray();
+                    break;
+                case "tEXt":
+                    border = BorderText(body) ?? border;
                     break;
                 case "IDAT":
                     idat.Write(body);
@@ -119,7 +131,38 @@ public sealed class PngDecoder : IImageDecoder
             Span<Color32> dst = pixels.AsSpan((height - 1 - y) * width, width);
             ConvertRow(row, dst, colorType, bitDepth, palette, trns);
         }
-        return new DecodedImage(width, height, pixels);
+        return new DecodedImage(width, height, pixels) { SpriteBorder = border is null ? default : ParseBorder(border, width, height, name) };
+    }
+
+    private static string? BorderText(ReadOnlySpan<byte> body)
+    {
+        int nul = body.IndexOf((byte)0);
+        return nul > 0 && body[..nul].SequenceEqual(Encoding.ASCII.GetBytes(SpriteBorderKeyword))
+            ? Encoding.Latin1.GetString(body[(nul + 1)..])
+            : null;
+    }
+
+    private static Vector4 ParseBorder(string text, int width, int height, string name)
+    {
+        string[] parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var v = new float[4];
+        if (parts.Length != 4)
+        {
+            throw Fail(name, $"the sprite border '{text}' is not four numbers");
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i])
+                || !(v[i] >= 0) || float.IsInfinity(v[i]))
+            {
+                throw Fail(name, $"the sprite border '{text}' is not four numbers of at least 0");
+            }
+        }
+        if (v[0] + v[2] > width || v[1] + v[3] > height)
+        {
+            throw Fail(name, $"the sprite border '{text}' is larger than the {width}x{height} image");
+        }
+        return new Vector4(v[0], v[1], v[2], v[3]);
     }
 
     private static bool ValidDepth(int colorType, int depth) => colorType switch

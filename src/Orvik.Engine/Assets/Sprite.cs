@@ -61,6 +61,17 @@ public sealed class Sprite : EngineObject
         return new Sprite(texture, rect, pivot, pixelsPerUnit, border);
     }
 
+    /// <summary>
+    /// The whole decoded image, pivot at the centre, with the nine-slice border the file carries (see
+    /// <see cref="PngDecoder.SpriteBorderKeyword"/>); throws <see cref="InvalidDataException"/> on bad data.
+    /// </summary>
+    public static Sprite FromImageBytes(ReadOnlySpan<byte> data, string name = "image")
+    {
+        DecodedImage img = ImageDecoders.Decode(data, name);
+        var texture = Texture.FromDecoded(img, name);
+        return Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), DefaultPixelsPerUnit, img.SpriteBorder);
+    }
+
     /// <summary>The whole texture, pivot at the centre.</summary>
     public static Sprite Create(Texture texture) =>
         Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));

@@ -86,9 +86,11 @@ public sealed class Texture : EngineObject
     }
 
     /// <summary>Decodes an image; throws <see cref="InvalidDataException"/> naming <paramref name="name"/> on bad data.</summary>
-    public static Texture FromImageBytes(ReadOnlySpan<byte> data, string name = "image")
+    public static Texture FromImageBytes(ReadOnlySpan<byte> data, string name = "image") =>
+        FromDecoded(ImageDecoders.Decode(data, name), name);
+
+    internal static Texture FromDecoded(DecodedImage img, string name)
     {
-        DecodedImage img = ImageDecoders.Decode(data, name);
         var t = new Texture(img.Width, img.Height) { Name = name };
         t._pixels = img.Pixels;
         return t;

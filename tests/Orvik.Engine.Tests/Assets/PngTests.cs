@@ -8,7 +8,7 @@ namespace Orvik.Engine.Tests.Assets;
 public sealed class PngTests
 {
     /// <summary>Writes a PNG from raw scanlines (top row first, each already prefixed by its filter byte).</summary>
-    private static byte[] Png(int w, int h, int depth, int colorType, byte[] scanlines, byte[]? plte = null, byte[]? trns = null, int interlace = 0, bool breakCrc = false)
+    private static byte[] Png(int w, int h, int depth, int colorType, byte[] scanlines, byte[]? plte = null, byte[]? trns = null, int interlace = 0, bool breakCrc = false, string[]? texts = null)
     {
         using var ms = new MemoryStream();
         ms.Write([137, 80, 78, 71, 13, 10, 26, 10]);
@@ -26,6 +26,10 @@ public sealed class PngTests
         if (trns is not null)
         {
             Chunk(ms, "tRNS", trns, false);
+        }
+        foreach (var text in texts ?? [])
+        {
+            Chunk(ms, "tEXt", Encoding.Latin1.GetBytes(text), false);
         }
         using var z = new MemoryStream();
         using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true))
@@ -149,7 +153,28 @@ public sealed class PngTests
         { Png(1, 1, 8, 6, [7, 1, 2, 3, 4]), "unknown row filter 7" },
         { Png(1, 1, 8, 3, [0, 0]), "palette is missing" },
         { [1, 2, 3], "not recognised" },
+        { Bordered(4, 4, "1 2 3"), "'1 2 3' is not four numbers" },
+        { Bordered(4, 4, "1 -1 1 1"), "of at least 0" },
+        { Bordered(4, 4, "1 1 x 1"), "of at least 0" },
+        { Bordered(4, 4, "3 0 2 0"), "larger than the 4x4 image" },
     };
+
+    // A w × h grey image whose border text chunk says `border`.
+    private static byte[] Bordered(int w, int h, string border, params string[] otherTexts)
+    {
+        var lines = new byte[h * (w + 1)];
+        return Png(w, h, 8, 0, lines, texts: [.. otherTexts, "sprite-border\0" + border]);
+    }
+
+    [Fact]
+    public void ASpriteTakesItsNineSliceBorderFromTheFile()
+    {
+        var sprite = Sprite.FromImageBytes(Bordered(8, 6, "1 2 3.5 4", "Comment\0drawn by a script"), "panel.png");
+        Assert.Equal(new System.Numerics.Vector4(1, 2, 3.5f, 4), sprite.Border);
+        Assert.Equal((8, 6), (sprite.Texture.Width, sprite.Texture.Height));
+        // Other text chunks, and files without one, leave the sprite unsliced.
+        Assert.Equal(default, Sprite.FromImageBytes(Png(1, 1, 8, 0, [0, 0], texts: ["Comment\0sprite-border"])).Border);
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]

@@ -46,6 +46,9 @@ public sealed class SampleScreensTests : IDisposable
 
     private string Status() => Label(Root("Main Menu").Find("Status")!);
 
+    // A closed window fades out before it goes (0.16 s); these frames cover it.
+    private void StepPastTransition() => _bed.Step(12);
+
     private Transform[] Windows() => [.. Root("Main Menu").Find("Windows")!.Cast<Transform>().Where(w => EngineObject.Exists(w.SceneObject))];
 
     [Fact]
@@ -77,15 +80,19 @@ public sealed class SampleScreensTests : IDisposable
         _bed.Engine!.Input.SetKey(KeyCode.Escape, true);
         _bed.Step();
         _bed.Engine.Input.SetKey(KeyCode.Escape, false);
-        _bed.Step();
+        StepPastTransition();
         Assert.Equal(["Settings Window(Clone)"], Windows().Select(w => w.Name));
         Click(settings.Find("BtnClose")!);
+        // Closing, the window fades out where it was, then goes.
+        Assert.Single(Windows());
+        Assert.True(settings.SceneObject.GetComponent<Image>()!.Color.A < 1);
+        StepPastTransition();
         Assert.Empty(Windows());
         Assert.Equal("Settings closed", Status());
         Press(MenuButton("About"));
         _bed.Step();
         Press(MenuButton("About"));
-        _bed.Step();
+        StepPastTransition();
         Assert.Empty(Windows());
         Assert.Equal("About closed", Status());
 
@@ -229,7 +236,7 @@ public sealed class SampleScreensTests : IDisposable
         Assert.NotEmpty(portraits);
         Assert.All(portraits, p => Assert.NotNull(p.Sprite));
         Press(heroes.Find("BtnClose")!);
-        _bed.Step();
+        StepPastTransition();
 
         Press(MenuButton("Stages"));
         _bed.Step(2);
@@ -241,8 +248,67 @@ public sealed class SampleScreensTests : IDisposable
         var view = stages.Find("Carousel")!.SceneObject.GetComponent<AnimView>()!;
         Assert.Equal(1, view.scroller!.Position);
         Press(stages.Find("BtnClose")!);
-        _bed.Step();
+        StepPastTransition();
         Assert.Empty(Windows());
         Assert.Empty(_bed.Errors);
+    }
+
+    [Fact]
+    public void WindowsSlideAndFadeInAndButtonsGiveWayWhileHeld()
+    {
+        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
+        _bed.Boot();
+        _bed.Step(2);
+
+        Click(MenuButton("About"));
+        var about = (UIRect)Assert.Single(Windows());
+        var panel = about.SceneObject.GetComponent<Image>()!;
+        // The panel is the skin's sliced sprite; its border came with the image file.
+        Assert.Equal(("panel", ImageType.Sliced, new Vector4(32, 32, 32, 32)), (panel.Sprite!.Name.Split('/')[^1].Replace(".png", ""), panel.Type, panel.Sprite.Border));
+        var body = about.Find("Body")!.SceneObject.GetComponent<Text>()!;
+        Assert.InRange(panel.Color.A, 0.01f, 0.99f);
+        Assert.InRange(body.Color.A, 0.01f, 0.99f);
+        var rising = about.AnchoredPosition.Y;
+        StepPastTransition();
+        Assert.Equal((1f, 1f), (panel.Color.A, body.Color.A));
+        Assert.Equal(new Vector2(140, -20), about.AnchoredPosition);
+        Assert.True(rising < -20, $"the window rises into place (it was at {rising})");
+
+        // A button under a scroll view gets no feedback: the trigger would take the view's drags.
+        Assert.Equal(false, _bed.Lua("""
+            local obj = Engine.SceneObject("In A List", Engine.UI.UIRect)
+            local list = Engine.SceneObject("List", Engine.UI.UIRect)
+            list:AddComponent(Engine.UI.ScrollRect)
+            obj.Transform:SetParent(list.Transform, false)
+            local fed = require("game.core.skin").pressFeedback(obj:AddComponent(Engine.UI.Button), nil)
+            Engine.SceneObject.DestroyImmediate(list)
+            return fed
+            """));
+
+        // Held, the close button shrinks and shows its pressed sprite; released, it springs back and closes.
+        var close = (UIRect)about.Find("BtnClose")!;
+        var image = close.SceneObject.GetComponent<Image>()!;
+        var normal = image.Sprite;
+        Press(close, down: true);
+        _bed.Step(6);
+        Assert.True(close.LocalScale.X < 0.98f, $"held: scale {close.LocalScale.X}");
+        Assert.NotSame(normal, image.Sprite);
+        Press(close, down: false);
+        _bed.Step(20);
+        Assert.Equal(1f, close.LocalScale.X, 3);
+        Assert.Same(normal, image.Sprite);
+        Assert.Empty(Windows());
+        // The close button's spring back outlives its window: it ends with the window, without a word.
+        Assert.Empty(_bed.LogSink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+    }
+
+    private void Press(UIRect t, bool down)
+    {
+        var corners = new Vector3[4];
+        t.GetWorldCorners(corners);
+        var middle = (corners[0] + corners[2]) / 2;
+        _bed.Engine!.Input.SetMousePosition(new Vector2(middle.X, middle.Y));
+        _bed.Engine.Input.SetMouseButton(0, down);
+        _bed.Step();
     }
 }

@@ -78,6 +78,27 @@ public sealed class SampleLoginTests : IDisposable
         IdentityTokens.Issue(_options.Sdk, "google", _options.Sdk.Audiences["google"], uid, "Ann Example", at ?? DateTimeOffset.UtcNow);
 
     [Fact]
+    public void PlayingAsGuestWithThePointerLeavesACleanLog()
+    {
+        // A press and release through the engine's input: the button gives way, springs back, and the screen it
+        // closes takes that tween with it.
+        var corners = new System.Numerics.Vector3[4];
+        ((UIRect)Find("Login Screen/Panel/BtnContinue")!.Transform).GetWorldCorners(corners);
+        var middle = (corners[0] + corners[2]) / 2;
+        _bed.Engine!.Input.SetMousePosition(new System.Numerics.Vector2(middle.X, middle.Y));
+        _bed.Engine.Input.SetMouseButton(0, true);
+        _bed.Step(3);
+        _bed.Engine.Input.SetMouseButton(0, false);
+        StepUntil(() => Find("Main Menu") is not null, "the main menu");
+        // The screen fades out over the menu, then goes.
+        _bed.Step(2);
+        Assert.InRange(Find("Login Screen/Panel")!.GetComponent<Image>()!.Color.A, 0.01f, 0.99f);
+        _bed.Step(30);
+        Assert.Null(Find("Login Screen"));
+        Assert.Empty(_bed.LogSink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+    }
+
+    [Fact]
     public void AnAccountSignInIsBoundByTheGameServerAndEnteringReportsTheRoleEvents()
     {
         Assert.Equal("Not signed in", Status());

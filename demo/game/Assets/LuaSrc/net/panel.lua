@@ -11,6 +11,7 @@
 local Engine = Engine
 local UI = Engine.UI
 local Session = require 'net.session'
+local skin = require 'game.core.skin'
 
 local M = {}
 
@@ -19,16 +20,16 @@ local MAX_LOG_LINES = 120
 
 local colours = {
     backdrop = Engine.Color(0, 0, 0, 0.6),
-    panel = Engine.Color(0.07, 0.09, 0.12, 1),
-    bar = Engine.Color(0.12, 0.15, 0.20, 1),
-    button = Engine.Color(0.18, 0.45, 0.78, 1),
-    field = Engine.Color(0.95, 0.96, 0.97, 1),
-    fieldText = Engine.Color(0.09, 0.11, 0.14, 1),
-    hint = Engine.Color(0.55, 0.58, 0.62, 1),
-    text = Engine.Color(0.90, 0.92, 0.94, 1),
-    title = Engine.Color(0.96, 0.82, 0.25, 1),
-    log = Engine.Color(0.04, 0.05, 0.07, 1),
+    button = skin.colours.primary,
+    field = skin.colours.field,
+    fieldText = skin.colours.dark,
+    hint = skin.colours.muted,
+    text = skin.colours.text,
+    title = skin.colours.titleText,
 }
+
+-- The panel sprite's shadow lies outside its face: the panel's rect reaches this far past the area it covers.
+local SHADOW = 12
 
 local kindColours = {
     ["in"] = "#A9DFBF", out = "#85C1E9", info = "#D5DBDB", error = "#F1948A", udp = "#F8C471", http = "#D7BDE2",
@@ -53,11 +54,16 @@ local function listen(event, f)
     events[#events + 1] = event
 end
 
-local function button(parent, label, x, y, w, onClick)
+local function track(event)
+    events[#events + 1] = event
+end
+
+local function button(parent, label, x, y, w, onClick, tone)
     local obj, rect = box("Button " .. label, parent, x, y, w, 34)
     local img = image(obj, colours.button)
     local b = obj:AddComponent(UI.Button)
     b.TargetGraphic = img
+    skin.button(b, tone, track)
     listen(b.OnClick, onClick)
     local labelObj = fill("Label", rect)
     text(labelObj, label, 16, colours.text, UI.TextAnchor.MiddleCenter)
@@ -66,7 +72,7 @@ end
 
 local function inputField(parent, x, y, w, hint, initial, limit)
     local obj, rect = box("Input " .. hint, parent, x, y, w, 34)
-    image(obj, colours.field)
+    skin.panel(image(obj, colours.field), "field").Color = colours.field
     local field = obj:AddComponent(UI.InputField)
     local textObj = fill("Text", rect, 6)
     local t = text(textObj, "", 16, colours.fieldText)
@@ -128,16 +134,18 @@ local function ensureEventSystem()
     end
 end
 
--- The panel's content under the UI rect `panel` of width w and height h: a title line, the status, the
--- servers, then rows of controls that wrap to the width, and the log below them.
+-- The panel's content under the UI rect `panel` of width w and height h (its shadow margin included): a title
+-- line, the status, the servers, then rows of controls that wrap to the width, and the log below them.
 local function buildContent(panel, w, h, v)
-    local margin, gap, rowHeight = 16, 8, 34
-    text(box("Title", panel, margin, 10, 300, 34), "<b>Network</b>", 24, colours.title)
-    button(panel, "Close", w - margin - 70, 10, 70, function() M.close() end)
-    v.status = text(box("Status", panel, margin, 46, w - 2 * margin, 26), "", 16, colours.text)
-    v.address = text(box("Address", panel, margin, 72, w - 2 * margin, 22), "", 13, colours.hint)
+    local margin, gap, rowHeight = 16 + SHADOW, 8, 34
+    local top = SHADOW
+    skin.title(image(box("Title Bar", panel, margin - 8, top + 4, 196, 48), skin.colours.amber))
+    text(box("Title", panel, margin, top + 10, 180, 34), "<b>Network</b>", 24, colours.title, UI.TextAnchor.MiddleCenter)
+    button(panel, "Close", w - margin - 70, top + 10, 70, function() M.close() end, "neutral")
+    v.status = text(box("Status", panel, margin, top + 56, w - 2 * margin, 26), "", 16, colours.text)
+    v.address = text(box("Address", panel, margin, top + 82, w - 2 * margin, 22), "", 13, colours.hint)
 
-    local x, y = margin, 102
+    local x, y = margin, top + 112
     local function place(width)
         if x > margin and x + width > w - margin then
             x, y = margin, y + rowHeight + gap
@@ -193,10 +201,10 @@ local function buildContent(panel, w, h, v)
     v.notice = text(box("Notice", panel, px, py, noticeWidth, rowHeight), "", 16, colours.text)
 
     -- The log: a scroll view over one text that grows.
-    local top = y + rowHeight + gap + 4
-    local viewportHeight = h - top - margin
-    local logObj, logRect = box("Log", panel, margin, top, w - 2 * margin, viewportHeight)
-    image(logObj, colours.log)
+    local logTop = y + rowHeight + gap + 4
+    local viewportHeight = h - logTop - margin
+    local logObj, logRect = box("Log", panel, margin, logTop, w - 2 * margin, viewportHeight)
+    skin.panel(image(logObj, skin.colours.well), "well")
     logObj:AddComponent(UI.RectMask)
     local scroll = logObj:AddComponent(UI.ScrollRect)
     scroll.Horizontal = false
@@ -226,9 +234,9 @@ local function buildOverlay()
     root:AddComponent(UI.GraphicRaycaster)
     -- Dims the game and keeps presses from reaching what lies under the panel.
     image(fill("Backdrop", root.Transform), colours.backdrop)
-    local w, h = 920, 570
+    local w, h = 920 + 2 * SHADOW, 570 + 2 * SHADOW
     local panelObj, panel = node("Panel", root.Transform, 0.5, 0.5, 0.5, 0.5, 0.5, 0.5, 0, 0, w, h)
-    image(panelObj, colours.panel)
+    skin.panel(image(panelObj, skin.colours.panel))
     local v = { root = root, lines = {} }
     buildContent(panel, w, h, v)
     return v
@@ -237,9 +245,9 @@ end
 -- Inside `parent` (a window's rect), filling it.
 local function buildInside(parent)
     local rect = parent.Rect
-    local w, h = rect.Width, rect.Height
-    local panelObj, panel = fill("Network Panel", parent)
-    image(panelObj, colours.panel)
+    local w, h = rect.Width + 2 * SHADOW, rect.Height + 2 * SHADOW
+    local panelObj, panel = fill("Network Panel", parent, -SHADOW)
+    skin.panel(image(panelObj, skin.colours.panel))
     local v = { root = panelObj, lines = {} }
     buildContent(panel, w, h, v)
     return v

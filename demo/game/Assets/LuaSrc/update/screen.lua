@@ -12,15 +12,17 @@ local M = {}
 local REFERENCE_W, REFERENCE_H = 960, 540
 local BAR_W, BAR_H = 640, 22
 
+local skin = require 'game.core.skin'
+
 local colours = {
-    back = Engine.Color(0.06, 0.07, 0.10, 1),
-    title = Engine.Color(0.96, 0.82, 0.25, 1),
-    text = Engine.Color(0.90, 0.92, 0.94, 1),
-    hint = Engine.Color(0.60, 0.64, 0.70, 1),
-    barBack = Engine.Color(0.16, 0.18, 0.24, 1),
-    barFill = Engine.Color(0.30, 0.72, 0.45, 1),
-    error = Engine.Color(0.95, 0.45, 0.42, 1),
-    button = Engine.Color(0.18, 0.45, 0.78, 1),
+    back = skin.colours.ink,
+    title = skin.colours.gold,
+    text = skin.colours.text,
+    hint = skin.colours.muted,
+    barBack = skin.colours.well,
+    barFill = skin.colours.confirm,
+    error = skin.hex("F1948A"),
+    button = skin.colours.primary,
 }
 
 local view = nil
@@ -84,15 +86,16 @@ function M.open(onRetry)
     v.root = root
 
     local backObj, back = stretch("Background", root.Transform)
-    image(backObj, colours.back)
+    skin.backdrop(image(backObj, colours.back))
+    skin.panel(image(centred("Panel", back, 0, -10, 900, 390), skin.colours.panel))
     v.title = text(centred("Title", back, 0, 110, 800, 48), "<b>Updating content</b>", 32, colours.title)
     v.status = text(centred("Status", back, 0, 60, 800, 30), "", 18, colours.text)
 
     local barObj, bar = centred("Progress Bar", back, 0, 10, BAR_W, BAR_H)
-    image(barObj, colours.barBack)
+    skin.panel(image(barObj, colours.barBack), "well")
     local fillObj, fill = stretch("Fill", bar)
     fill.AnchorMax = v2(0, 1)
-    image(fillObj, colours.barFill)
+    skin.card(image(fillObj, colours.barFill), colours.barFill)
     v.fill = fill
     v.bytes = text(centred("Bytes", back, -BAR_W / 4, -26, BAR_W / 2, 26), "", 16, colours.hint, UI.TextAnchor.MiddleLeft)
     v.percent = text(centred("Percent", back, BAR_W / 4, -26, BAR_W / 2, 26), "", 16, colours.hint, UI.TextAnchor.MiddleRight)
@@ -102,6 +105,9 @@ function M.open(onRetry)
     local retryImage = image(retryObj, colours.button)
     local button = retryObj:AddComponent(UI.Button)
     button.TargetGraphic = retryImage
+    skin.button(button, "primary", function(event)
+        listened[#listened + 1] = event
+    end)
     button.OnClick:AddListener(function()
         if onRetry then
             onRetry()

@@ -2,7 +2,8 @@
 -- key: a button injected as `btnOpen` calls `onClick_btnOpen(self)`, an input field `nameInput` calls
 -- `onEndEdit_nameInput(self, text)` and `onValueChanged_nameInput(self, text)`, a drop-down `quality` calls
 -- `onValueChanged_quality(self, index)`. Only functions the module defines are connected. `unbind` removes what was
--- connected, so a closed screen leaves no callback behind in the host.
+-- connected, so a closed screen leaves no callback behind in the host. Buttons also get the skin's press feedback
+-- (game.core.skin), removed with the rest.
 
 local M = {}
 
@@ -31,6 +32,11 @@ local function connect(module, component, eventName, fnName)
     event:AddListener(function(...)
         return module[fnName](module, ...)
     end)
+    M.track(module, event)
+end
+
+-- Makes an event's listeners the module's: unbind(module) removes them all.
+function M.track(module, event)
     local events = rawget(module, "__uiEvents")
     if not events then
         events = {}
@@ -46,6 +52,9 @@ function M.bind(module, component, componentType, indexKey)
     end
     for _, h in ipairs(list) do
         connect(module, component, h[1], h[2] .. indexKey)
+    end
+    if componentType == UI.Button then
+        require("game.core.skin").pressFeedback(component, module)
     end
 end
 

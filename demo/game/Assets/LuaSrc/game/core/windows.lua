@@ -1,8 +1,10 @@
--- Opens and closes windows: object templates with a Lua-bound root, made under one parent and kept in a stack.
+-- Opens and closes windows: object templates with a Lua-bound root, made under one parent and kept in a stack. A
+-- window fades and slides in when it opens and out when it closes (game.core.skin); it leaves the stack at once.
 
 local SyncAddressable = Orvik.SyncAddressable
 local AddressableHelper = Orvik.AddressableHelper
 local LuaAdapter = Orvik.LuaAdapter
+local skin = require("game.core.skin")
 
 local M = {}
 
@@ -29,6 +31,7 @@ function M.open(address)
         end
     end
     stack[#stack + 1] = { go = go, window = window, address = address }
+    skin.show(go.Transform)
     return window
 end
 
@@ -42,10 +45,12 @@ function M.close(window)
             if window and window.whenClosed then
                 window.whenClosed()
             end
-            -- Copies made outside the content system are not tracked by it: destroy those directly.
-            if not AddressableHelper.ReleaseInstance(entry.go) then
-                Engine.SceneObject.Destroy(entry.go)
-            end
+            skin.hide(entry.go.Transform, function()
+                -- Copies made outside the content system are not tracked by it: destroy those directly.
+                if not AddressableHelper.ReleaseInstance(entry.go) then
+                    Engine.SceneObject.Destroy(entry.go)
+                end
+            end)
             return true
         end
     end

@@ -6,6 +6,7 @@ local class = require("game.core.class")
 local Screen = require("game.core.screen")
 local B = require("game.core.ui_build")
 local ticker = require("game.core.ticker")
+local skin = require("game.core.skin")
 
 local UI = Engine.UI
 
@@ -17,8 +18,8 @@ local PORTRAITS = 8
 local NAMES = { "Ash", "Bryn", "Cato", "Dara", "Eske", "Fenn", "Gale", "Hale", "Iona", "Juno", "Kai", "Lark", "Mira",
     "Nox", "Oren", "Pell" }
 local CLASSES = { "Blade", "Guard", "Ranger", "Seer", "Mage", "Tide", "Healer", "Jewel" }
-local CARD = Engine.Color(0.17, 0.24, 0.31, 1)
-local CARD_RARE = Engine.Color(0.29, 0.22, 0.42, 1)
+local CARD = skin.hex("3A4C78")
+local CARD_RARE = skin.hex("7A56B8")
 local WHITE = Engine.Color(1, 1, 1, 1)
 local WAITING = Engine.Color(1, 1, 1, 0.15)
 
@@ -54,7 +55,7 @@ local function cardOf(cell)
         return card
     end
     local obj, rect = B.fill("Card", cell)
-    B.image(obj, CARD)
+    skin.card(B.image(obj, CARD), CARD)
     local icon = B.centred("Portrait", rect, 0, 12, 76, 76)
     B.image(icon, WAITING)
     local label = B.node("Name", rect, 0, 0, 1, 0, 0.5, 0, 0, 4, -6, 24)

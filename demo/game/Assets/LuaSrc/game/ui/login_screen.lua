@@ -7,6 +7,7 @@
 local class = require("game.core.class")
 local Screen = require("game.core.screen")
 local sdk = require("game.sdk")
+local skin = require("game.core.skin")
 
 local TEMPLATE = "UI/Screens/login_screen.json"
 local BIND_TYPE = "main"
@@ -36,6 +37,7 @@ function LoginScreen.open(onContinue)
     local go = Orvik.SyncAddressable.Instantiate(TEMPLATE)
     go.Name = "Login Screen"
     Orvik.LuaAdapter.GetLuaModule(go).onContinue = onContinue
+    skin.show(go.Transform, 0)
     return true
 end
 
@@ -121,13 +123,21 @@ function LoginScreen:bind(uri, token)
 end
 
 function LoginScreen:onClick_btnContinue()
+    -- The screen fades out over the menu; a second press while it does is not a second entry.
+    if self.leaving then
+        return
+    end
+    self.leaving = true
     local role = { roleId = self.session and tostring(self.session.playerId or "") or "", name = self.account or "guest" }
     if self.account then
         sdk.enterGame(role)
     end
     local onContinue = self.onContinue
     self.onContinue = nil
-    Engine.SceneObject.Destroy(self.sceneObject)
+    local go = self.sceneObject
+    skin.hide(go.Transform, function()
+        Engine.SceneObject.Destroy(go)
+    end, 0)
     if onContinue then
         onContinue()
     end

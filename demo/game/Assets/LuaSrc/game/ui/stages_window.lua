@@ -3,6 +3,7 @@
 
 local class = require("game.core.class")
 local Screen = require("game.core.screen")
+local skin = require("game.core.skin")
 
 local UI = Engine.UI
 
@@ -11,8 +12,8 @@ local StagesWindow = class("StagesWindow", Screen)
 StagesWindow.STAGES = { "Mossy Gate", "Ember Road", "Glass Marsh", "Sunken Keep", "Storm Spire", "Salt Flats",
     "Ivory Wood", "Last Light" }
 
-local FOCUSED = Engine.Color(0.80, 0.55, 0.18, 1)
-local PLAIN = Engine.Color(0.20, 0.29, 0.37, 1)
+local FOCUSED = skin.colours.amber
+local PLAIN = skin.hex("3A4C78")
 
 function StagesWindow:_start()
     self.view.UpdateCell = function(cell, _, index)

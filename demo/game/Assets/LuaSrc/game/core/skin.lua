@@ -1,0 +1,281 @@
+-- The sample game's look: the palette, the skin's sprites (UI/Skin/*.png, drawn by demo/game/Art/ui_skin.py), a few
+-- helpers that dress a panel, a button or a title, button press feedback and window transitions.
+--
+--   local skin = require("game.core.skin")
+--   skin.colours.gold                          -- an Engine.Color of the palette
+--   skin.panel(image [, "well"])               -- a sliced panel ("panel", or "well" for a recessed area)
+--   skin.button(button [, "confirm"])          -- a sliced push button tinted by a tone (see skin.tones)
+--   skin.card(image [, colour])                -- a raised card (the button's shape, tinted by colour)
+--   skin.title(image)                          -- the gold title bar; title text reads best in skin.colours.titleText
+--   skin.backdrop(image)                       -- the night backdrop behind full-screen pages
+--   skin.icon(image, "close")                  -- an icon: close, back, arrow_left, arrow_right, coin, gem, badge
+--   skin.pressFeedback(button, owner)          -- a short scale (and the pressed sprite) while held
+--   skin.show(rect) / skin.hide(rect, onDone)  -- fade and slide a window in or out (a third argument 0: fade only)
+--
+-- Templates use the same sprites by address ({ "asset": "UI/Skin/panel.png" }, "type": "Sliced") and the palette's
+-- hex values below. Without the skin in the content every helper leaves the plain colours in place.
+
+local Engine = Engine
+local UI = Engine.UI
+
+local M = {}
+
+local function hex(s)
+    local n = tonumber(s, 16)
+    local a = #s == 8 and (n & 0xFF) / 255 or 1
+    if #s == 8 then
+        n = n >> 8
+    end
+    return Engine.Color(((n >> 16) & 0xFF) / 255, ((n >> 8) & 0xFF) / 255, (n & 0xFF) / 255, a)
+end
+
+M.hex = hex
+
+-- The palette (ui_skin.py draws with the same values).
+M.colours = {
+    ink = hex("0E1322"),        -- deepest background
+    night = hex("1E2A50"),      -- the sky at the horizon
+    panel = hex("2B3859"),      -- a panel's face, mid-way down
+    well = hex("161D30"),       -- recessed areas
+    edge = hex("121829"),
+    gold = hex("F9D46F"),       -- titles on dark ground, highlights
+    amber = hex("DB9C3B"),
+    titleText = hex("4A2B0C"),  -- text on the gold title bar
+    text = hex("EEF2FA"),
+    muted = hex("A9B4CC"),
+    dark = hex("1B2238"),       -- text on light fields
+    field = hex("E8ECF6"),      -- light input fields
+    primary = hex("3D9BE9"),
+    confirm = hex("4CB86B"),
+    danger = hex("E05A4F"),
+    neutral = hex("6B7A99"),
+    social = hex("5B6EE1"),
+    gem = hex("5DDCE0"),
+    white = hex("FFFFFF"),
+}
+
+-- Button tones: the tint of the grey button sprite.
+M.tones = { primary = true, confirm = true, danger = true, neutral = true, social = true }
+
+local PRESS_SCALE = 0.96
+local PRESS_SECONDS = 0.07
+local RELEASE_SECONDS = 0.18
+local EASE_OUT_BACK = 11
+local EASE_OUT_QUAD = 17
+local EASE_IN_QUAD = 7
+local SHOW_SECONDS = 0.22
+local HIDE_SECONDS = 0.16
+local SLIDE = 36
+
+local sprites = {}
+local pending = {}
+local missing = {}
+
+-- The skin's sprite by name (UI/Skin/<name>.png), loaded once; nil when the content has no such sprite (or while it
+-- is still loading: built-in bundles complete at once).
+function M.sprite(name)
+    local s = sprites[name]
+    if s or missing[name] then
+        return s
+    end
+    local handle = pending[name]
+    if not handle then
+        local address = "UI/Skin/" .. name .. ".png"
+        if not Orvik.AddressableHelper.KeyExsit(address) then
+            missing[name] = true
+            return nil
+        end
+        handle = Orvik.AddressableHelper.LoadSpriteAsync(address)
+        pending[name] = handle
+    end
+    if handle.IsDone then
+        pending[name] = nil
+        sprites[name] = handle.Result
+        missing[name] = handle.Result == nil
+    end
+    return sprites[name]
+end
+
+-- Puts the skin's sprite on the image and colours it; without the sprite only a tint given as `always` applies, so
+-- the image keeps its plain colour.
+local function dress(image, name, sliced, colour, always)
+    local s = M.sprite(name)
+    if s then
+        image.Sprite = s
+        image.Type = sliced and UI.ImageType.Sliced or UI.ImageType.Simple
+        image.Color = colour
+    elseif always then
+        image.Color = colour
+    end
+    return image
+end
+
+function M.panel(image, name)
+    return dress(image, name or "panel", true, M.colours.white)
+end
+
+function M.card(image, colour)
+    return dress(image, "button", true, colour or M.colours.panel, true)
+end
+
+function M.title(image)
+    return dress(image, "title_bar", true, M.colours.white)
+end
+
+-- The night backdrop, stretched over the image.
+function M.backdrop(image)
+    return dress(image, "backdrop", false, M.colours.white)
+end
+
+function M.icon(image, name, colour)
+    dress(image, name, false, colour or M.colours.white)
+    image.PreserveAspect = true
+    return image
+end
+
+-- Dresses the button's target graphic and gives it press feedback (owner: see pressFeedback).
+function M.button(button, tone, owner)
+    local image = button.TargetGraphic
+    if image then
+        dress(image, "button", true, M.colours[tone or "primary"] or M.colours.primary, true)
+    end
+    M.pressFeedback(button, owner)
+    return button
+end
+
+local function tracked(owner, event)
+    if type(owner) == "function" then
+        owner(event)
+    elseif owner then
+        require("game.core.ui_binder").track(owner, event)
+    end
+end
+
+-- A button under a scroll view keeps the view's drags: a trigger on it would take them.
+local function inScrollView(obj)
+    return obj:GetComponentInParent(UI.ScrollRect) ~= nil or obj:GetComponentInParent(UI.Scroller) ~= nil
+end
+
+-- While the button is held it shrinks a little (and shows the pressed sprite when it wears the skin's button);
+-- released, it springs back. The listeners are the owner's: ui_binder.unbind(owner) removes them, so give the screen
+-- table that the button belongs to (or a function, called with each event, for screens that keep their own list and
+-- call RemoveAllListeners on each when they close). Returns false when the button gets no feedback (it lies in a scroll view, or it
+-- had it already).
+function M.pressFeedback(button, owner)
+    local obj = button.SceneObject
+    if obj:GetComponent(UI.EventTrigger) or inScrollView(obj) then
+        return false
+    end
+    local rect = button.Transform
+    local image = button.TargetGraphic
+    local normal = M.sprite("button")
+    local pressed = M.sprite("button_pressed")
+    local trigger = obj:AddComponent(UI.EventTrigger)
+    -- A click may destroy the button (a screen that closes): the owner's clean-up stops the spring back first, so
+    -- no tween outlives its object.
+    tracked(owner, {
+        RemoveAllListeners = function()
+            pcall(function()
+                rect:KillTweens(false)
+            end)
+        end,
+    })
+    tracked(owner, trigger:Add(UI.EventTriggerType.PointerDown, function()
+        if not button.Interactable then
+            return
+        end
+        rect:KillTweens(false)
+        rect:TweenScale(PRESS_SCALE, PRESS_SECONDS):SetEase(EASE_OUT_QUAD):SetUpdate(true)
+        if image and normal and pressed and image.Sprite == normal then
+            image.Sprite = pressed
+        end
+    end))
+    tracked(owner, trigger:Add(UI.EventTriggerType.PointerUp, function()
+        rect:KillTweens(false)
+        rect:TweenScale(1, RELEASE_SECONDS):SetEase(EASE_OUT_BACK):SetUpdate(true)
+        if image and normal and pressed and image.Sprite == pressed then
+            image.Sprite = normal
+        end
+    end))
+    return true
+end
+
+-- The graphics of a window that show, the root's own first. Inactive objects are left alone: they are often
+-- templates that the window copies (list cells), and a copy made mid-fade would keep the faded alpha.
+local function graphics(transform, list)
+    local obj = transform.SceneObject
+    if not obj.ActiveSelf then
+        return list
+    end
+    local g = obj:GetComponent(UI.Graphic)
+    if g then
+        list[#list + 1] = g
+    end
+    for i = 0, transform.ChildCount - 1 do
+        graphics(transform:GetChild(i), list)
+    end
+    return list
+end
+
+local function stopTransition(root, list)
+    root:KillTweens(false)
+    for _, g in ipairs(list) do
+        g:KillTweens(false)
+    end
+end
+
+local function stopAll(transform)
+    transform:KillTweens(false)
+    local g = transform.SceneObject:GetComponent(UI.Graphic)
+    if g then
+        g:KillTweens(false)
+    end
+    for i = 0, transform.ChildCount - 1 do
+        stopAll(transform:GetChild(i))
+    end
+end
+
+-- Fades the window's graphics in from transparent and slides it up into place (its anchored position now) by
+-- `slide` units (36 unless given; 0 for a full-screen page, which only fades).
+function M.show(root, slide)
+    slide = slide or SLIDE
+    local list = graphics(root, {})
+    stopTransition(root, list)
+    for _, g in ipairs(list) do
+        local alpha = g.Color.A
+        g:TweenFade(alpha, SHOW_SECONDS):From(0, true, false):SetEase(EASE_OUT_QUAD):SetUpdate(true)
+    end
+    if slide ~= 0 then
+        local at = root.AnchoredPosition
+        root:TweenAnchorPos(at, SHOW_SECONDS):From(Engine.Rect(at.X, at.Y - slide, 0, 0).Position, true, false)
+            :SetEase(EASE_OUT_BACK):SetUpdate(true)
+    end
+end
+
+-- Fades the window out while it drops by `slide` units (as in show), then calls onDone (which destroys it).
+function M.hide(root, onDone, slide)
+    slide = slide or SLIDE
+    local list = graphics(root, {})
+    stopTransition(root, list)
+    for _, g in ipairs(list) do
+        g:TweenFade(0, HIDE_SECONDS):SetEase(EASE_IN_QUAD):SetUpdate(true)
+    end
+    local at = root.AnchoredPosition
+    -- With no slide the rect's tween stands still: it only times the end.
+    root:TweenAnchorPos(Engine.Rect(at.X, at.Y - slide, 0, 0).Position, HIDE_SECONDS):SetEase(EASE_IN_QUAD):SetUpdate(true)
+        :OnComplete(function()
+            -- The fades end in this frame too, and a pressed button may still spring back: stop every tween of the
+            -- window's objects before they go.
+            stopAll(root)
+            onDone()
+        end)
+end
+
+-- Forgets the loaded sprites (a restart of the scripts loads them again).
+function M.reset()
+    sprites = {}
+    pending = {}
+    missing = {}
+end
+
+return M
