@@ -66,7 +66,8 @@ public class BattleScreenShotTests
                 print(string.format("playing: hits %d, bullets %d, speed %.1f, UI camera on %s", b.hits, #b.bullets,
                     Engine.Time.TimeScale, Orvik.AutoCameraStack.LastBaseMain.SceneObject.Name))
                 window.closeSelf()
-            elseif frames == 152 then
+            elseif frames == 170 then
+                -- Past the window's closing fade: the battle has gone.
                 local ui = Orvik.AutoCameraStack.UICamera
                 print(string.format("closed: UI camera on %s (stack %d), render type %d, speed %.1f, world %s",
                     Orvik.AutoCameraStack.LastBaseMain.SceneObject.Name, Orvik.AutoCameraStack.LastBaseMain.Stack.Count,

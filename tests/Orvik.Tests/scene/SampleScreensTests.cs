@@ -212,7 +212,8 @@ public sealed class SampleScreensTests : IDisposable
         Assert.Equal("idle", hero.AnimationState.GetCurrent(0)!.Animation.Name);
 
         Press(window.Find("BtnClose")!);
-        _bed.Step();
+        // Past the window's closing fade.
+        _bed.Step(15);
         Assert.Empty(Windows());
         Assert.Empty(_bed.Errors);
     }

@@ -77,6 +77,8 @@ public sealed class TextScreensTests : IDisposable
 
         // A close button closes the window that holds it, and only that one.
         Click(dialog.Find("BtnClose")!);
+        // Past the window's closing fade.
+        _bed.Step(15);
         Assert.Equal(["Text Window(Clone)"], Windows().Select(w => w.Name));
         Assert.Empty(_bed.Errors);
     }
