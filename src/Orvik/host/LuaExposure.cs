@@ -38,7 +38,7 @@ internal static class LuaExposure
     ];
 
     /// <summary>Static classes whose methods Lua calls as methods of their first argument.</summary>
-    internal static readonly Type[] ExtensionClasses = [typeof(Orvik.Engine.Tweening.TweenShortcuts)];
+    internal static readonly Type[] ExtensionClasses = [typeof(Orvik.Engine.Tweening.TweenShortcuts), typeof(TilemapEx)];
 
     /// <summary>Parameter types a Lua table may stand for through an adapter instead of a copy.</summary>
     internal static readonly (Type Target, Func<LuaTable, object?> Adapt)[] TableAdapters =
