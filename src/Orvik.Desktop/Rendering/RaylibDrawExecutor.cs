@@ -58,6 +58,7 @@ internal static class RaylibDrawExecutor
                         Rlgl.DisableScissorTest();
                     }
                 }
+                RaylibShaders.Use(batch.Material);
                 Rlgl.SetTexture(batch.TextureId == 0 ? Rlgl.GetTextureIdDefault() : batch.TextureId);
                 Rlgl.Begin(DrawMode.Quads);
                 var end = batch.FirstVertex + batch.VertexCount;
@@ -74,6 +75,7 @@ internal static class RaylibDrawExecutor
             }
             Rlgl.DrawRenderBatchActive();
         }
+        RaylibShaders.Reset();
         Rlgl.SetTexture(0);
         Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();

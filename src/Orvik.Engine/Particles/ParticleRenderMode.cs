@@ -9,7 +9,7 @@ public enum ParticleRenderMode
     /// <summary>
     /// A quad in the camera's plane stretched along the particle's velocity: it reaches from the particle back
     /// along its motion by size × length scale (+ speed × velocity scale). A negative length scale stretches it
-    /// forward instead, which mirrors a streak authored for one side.
+    /// forward instead: the mirrored copy of an effect authored for one side uses it.
     /// </summary>
     StretchedBillboard = 1,
 }

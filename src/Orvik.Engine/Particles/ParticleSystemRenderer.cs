@@ -13,7 +13,11 @@ public sealed class ParticleSystemRenderer : Renderer
     [field: SerializeField]
     public ParticleRenderMode RenderMode { get; set; }
 
-    /// <summary>Stretched billboards: length as a multiple of the particle's size; the sign picks the direction.</summary>
+    /// <summary>
+    /// Stretched billboards: length as a multiple of the particle's size; the sign picks the direction. A local-space
+    /// system mirrored by a negative scale moves its particles mirrored but stretches them along the unmirrored
+    /// motion, so a mirrored copy of an effect negates this (see the side fix of the scene helpers).
+    /// </summary>
     [field: SerializeField]
     public float LengthScale { get; set; } = 2f;
 
@@ -43,6 +47,7 @@ public sealed class ParticleSystemRenderer : Renderer
         var forward = new Vector3(v.M13, v.M23, v.M33);
         bool local = system.SimulationSpace == ParticleSimulationSpace.Local;
         Matrix4x4 toWorld = local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        Quaternion rotation = Transform.Rotation;
         ParticleCurve? sizeCurve = system.SizeOverLifetime;
         ParticleGradient? gradient = system.ColorOverLifetime;
         bool stretched = RenderMode == ParticleRenderMode.StretchedBillboard;
@@ -56,7 +61,10 @@ public sealed class ParticleSystemRenderer : Renderer
             Vector3 pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             if (stretched)
             {
-                Vector3 vel = local ? Vector3.TransformNormal(p.Velocity, toWorld) : p.Velocity;
+                // Local particles are placed through the whole transform but stretched along their velocity turned
+                // by its rotation alone: a mirroring scale moves them without turning the streaks (hence the
+                // length-scale sign by side).
+                Vector3 vel = local ? Vector3.Transform(p.Velocity, rotation) : p.Velocity;
                 // The motion as seen on screen: drop the part along the view direction.
                 Vector3 along = vel - forward * Vector3.Dot(vel, forward);
                 float speed = along.Length();

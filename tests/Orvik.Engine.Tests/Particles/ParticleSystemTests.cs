@@ -127,9 +127,12 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2f, -2f, 0f)]
-    [InlineData(-2f, 0f, 2f)]
-    public void StretchedBillboardsReachBackAlongTheMotion_ANegativeLengthScaleForward(float lengthScale, float tailX, float headX)
+    [InlineData(2f, false, -2f, 0f)]
+    [InlineData(-2f, false, 0f, 2f)]
+    // Mirrored by scale: the particle moves to −X but its streak follows the unmirrored motion unless negated.
+    [InlineData(2f, true, -2f, 0f)]
+    [InlineData(-2f, true, 0f, 2f)]
+    public void StretchedBillboardsReachBackAlongTheMotion_ANegativeLengthScaleForward(float lengthScale, bool mirrored, float tailX, float headX)
     {
         MakeCamera();
         var (ps, r) = Make(p =>
@@ -138,15 +141,18 @@ public sealed class ParticleSystemTests : IDisposable
             p.ShapeAngle = 0;
         });
         ps.Transform.Rotation = Mathf.Euler(new Vector3(0, 0, -90)); // emits along +X
+        ps.Transform.LocalScale = new Vector3(1, mirrored ? -1 : 1, 1); // local Y is the emission axis, world ±X
         r.RenderMode = ParticleRenderMode.StretchedBillboard;
         r.LengthScale = lengthScale;
         ps.Emit(1);
+        ps.Simulate(0.5f);
         _t.Step(1, 0f);
 
         var v = Vertices(ps);
+        float head = mirrored ? -0.5f : 0.5f;
         float min = v.Min(x => x.Position.X), max = v.Max(x => x.Position.X);
-        Assert.Equal(Math.Min(tailX, headX), min, 4);
-        Assert.Equal(Math.Max(tailX, headX), max, 4);
+        Assert.Equal(head + Math.Min(tailX, headX), min, 4);
+        Assert.Equal(head + Math.Max(tailX, headX), max, 4);
         Assert.Equal(1f, v.Max(x => x.Position.Y) - v.Min(x => x.Position.Y), 4);
     }
 
