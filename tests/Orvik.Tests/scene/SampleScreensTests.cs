@@ -55,7 +55,7 @@ public sealed class SampleScreensTests : IDisposable
         _bed.Boot();
         _bed.Step(2);
 
-        Assert.Equal(["Settings", "Network", "About", "Heroes", "Stages", "Chat"], Root("Main Menu").Find("Panel/Entries")!.Cast<Transform>().Select(Label));
+        Assert.Equal(["Settings", "Network", "About", "Heroes", "Stages", "Chat", "Effects"], Root("Main Menu").Find("Panel/Entries")!.Cast<Transform>().Select(Label));
         Assert.Equal("Pick a screen", Status());
 
         Click(MenuButton("Settings"));

@@ -7,4 +7,5 @@ return {
     { title = "Heroes", address = "UI/Screens/heroes_window.json" },
     { title = "Stages", address = "UI/Screens/stages_window.json" },
     { title = "Chat", address = "UI/Screens/chat_window.json" },
+    { title = "Effects", address = "UI/Screens/effects_window.json" },
 }
