@@ -109,8 +109,8 @@ end
 
 function EffectsWindow:buildStage(root)
     local white = sprite(texture(4, 4, function() return 255, 255, 255, 255 end), 4)
-    local backdrop = spriteObject("Backdrop", root, white, 1.55, -0.125, Engine.Color(0.11, 0.137, 0.188, 1), ORDER.backdrop)
-    backdrop.Transform.LocalScale = v3(6.3, 4.95, 1)
+    local backdrop = spriteObject("Backdrop", root, white, 1.45, -0.125, Engine.Color(0.11, 0.137, 0.188, 1), ORDER.backdrop)
+    backdrop.Transform.LocalScale = v3(6.5, 4.95, 1)
     local list = EffectsWindow.LIST
     local panel = spriteObject("List Panel", root, white, list.x, list.y, Engine.Color(0.17, 0.24, 0.31, 1), ORDER.panel)
     panel.Transform.LocalScale = v3(list.width * list.scale, list.height * list.scale, 1)
@@ -206,7 +206,9 @@ local function rowEffect(obj, row, dot)
     end
     ps:Play()
     local renderer = obj:AddComponent(P.ParticleSystemRenderer)
-    renderer.Texture = dot
+    if not row.edge then
+        renderer.Texture = dot
+    end
     renderer.SortingOrder = ORDER.effect
     -- The clip shader's material; the clipping component takes its own copy on the first frame.
     renderer.SharedMaterial = Engine.Material(CLIP_SHADER)
@@ -263,15 +265,16 @@ function EffectsWindow:spawnNumber()
     local top, bottom = Engine.Color(1, 0.96, 0.45, 1), Engine.Color(1, 0.32, 0.18, 1)
     text.ColorGradient = Engine.VertexGradient(top, top, bottom, bottom)
     text.EnableVertexGradient = true
-    local entry = { obj = obj }
-    entry.tween = Tweens.Float(0, 1, 0.9, function(v)
+    -- The tween is found again by its target: a handle kept in Lua, reachable from the tween's own callbacks, would
+    -- be a cycle between the two heaps that neither collector can break.
+    Tweens.Float(0, 1, 0.9, function(v)
         obj.Transform.Position = v3(x, y + 0.8 * v)
         text.Color = Engine.Color(1, 1, 1, 1 - v * v)
-    end):SetEase(Engine.Tweening.Ease.OutQuad):OnComplete(function()
-        self.numbers[entry] = nil
+    end):SetEase(Engine.Tweening.Ease.OutQuad):SetTarget(text):OnComplete(function()
+        self.numbers[text] = nil
         Engine.SceneObject.Destroy(obj)
     end)
-    self.numbers[entry] = true
+    self.numbers[text] = true
 end
 
 function EffectsWindow:update(delta)
@@ -288,8 +291,8 @@ end
 
 function EffectsWindow:_destroy()
     ticker.remove(self.tick)
-    for entry in pairs(self.numbers) do
-        entry.tween:Kill(false)
+    for text in pairs(self.numbers) do
+        Tweens.Kill(text, false)
     end
     self.numbers = {}
     if self.scroll then
