@@ -72,7 +72,8 @@ public sealed class ParticleSystemRenderer : Renderer
                 {
                     Vector3 dir = along / speed;
                     Vector3 side = Vector3.Cross(forward, dir) * (size * 0.5f);
-                    Vector3 tail = pos - dir * (size * lengthScale + vel.Length() * velocityScale);
+                    float length = size * lengthScale + (velocityScale == 0 ? 0 : vel.Length() * velocityScale);
+                    Vector3 tail = pos - dir * length;
                     // Texture u runs from the tail (0) to the head (1).
                     view.AddQuad(
                         new RenderVertex(tail - side, new Vector2(0, 0), color),
