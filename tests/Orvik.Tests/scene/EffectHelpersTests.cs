@@ -84,6 +84,16 @@ public sealed class EffectHelpersTests : IDisposable
         _bed.Lua("Engine.SceneManager.Find('Spark'):GetComponent(Orvik.TailorParticle):SetClip()");
         Assert.Equal((-3f, 4f, 3f, 7f), Clip(m));
 
+        // A UI image under the mask clips through its own material (shared, as the image has it).
+        var imageObject = new SceneObject("Glow", typeof(UIRect));
+        imageObject.Transform.SetParent(maskObject.Transform, false);
+        var imageMaterial = new Material(Shader.ClipRectName);
+        imageObject.AddComponent<Image>().Material = imageMaterial;
+        var imageTailor = imageObject.AddComponent<TailorParticle>();
+        _bed.Step();
+        Assert.Same(imageMaterial, imageTailor.material);
+        Assert.Equal((-3f, 4f, 3f, 7f), Clip(imageMaterial));
+
         // Without a mask nothing is clipped and nothing waits.
         var loose = new SceneObject("Loose");
         loose.AddComponent<ParticleSystem>();
@@ -182,6 +192,20 @@ public sealed class EffectHelpersTests : IDisposable
         var error = Assert.Throws<Orvik.Lua.LuaException>(() => _bed.Lua(
             "Engine.SceneManager.Find('Floor'):GetComponent(Engine.Tilemaps.Tilemap):SetTileTRS(Engine.Vector3Int(9, 0, 0), 0, 0, 0, 0, 0, 0, 1, 1, 1)"));
         Assert.Contains("Failed to set the transform of (9, 0, 0) on tile map 'Floor': the cell is outside the map (0, 0, 0) to (3, 3, 0).", error.Message);
+    }
+
+    [Fact]
+    public void PropertiesNoShaderDeclaresAreLuaErrorsNamingTheProperty()
+    {
+        var unknownId = Assert.Throws<Orvik.Lua.LuaException>(() => _bed.Lua("Engine.Material('Sprites/Outline'):SetFloat(987654, 1)"));
+        Assert.Contains("Failed to set property 987654 on material 'Sprites/Outline': no shader property has that id.", unknownId.Message);
+        var undeclared = Assert.Throws<Orvik.Lua.LuaException>(() => _bed.Lua("Engine.Material('Sprites/ClipRect'):SetColor('_OutlineColor', Engine.Color(1, 0, 0, 1))"));
+        Assert.Contains("shader 'Sprites/ClipRect' declares no such property", undeclared.Message);
+        Assert.Equal(2.0, (double)_bed.Lua("""
+            local m = Engine.Material('Sprites/Outline')
+            m:SetFloat(Engine.Shader.PropertyToID('_OutlineSize'), 2)
+            return m:GetFloat('_OutlineSize')
+            """)!);
     }
 
     private static (float, float, float, float) Clip(Material m) =>
