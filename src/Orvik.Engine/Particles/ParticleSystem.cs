@@ -188,8 +188,9 @@ public sealed class ParticleSystem : Behaviour
         {
             EmitFor(dt);
         }
-        else if (_count == 0 && !Looping)
+        else if (_count == 0)
         {
+            // Done emitting (a cycle ended or Stop) and nothing left alive: nothing more will happen.
             _playing = false;
         }
     }

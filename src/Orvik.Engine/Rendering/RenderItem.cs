@@ -12,7 +12,7 @@ public sealed class RenderItem
     public Material? Material { get; internal set; }
 
     /// <summary>Per-renderer shader values drawn over the material's, or null.</summary>
-    public PropertyBlock? Properties { get; set; }
+    public PropertyBlock? Properties { get; internal set; }
     public Color Color { get; internal set; }
 
     /// <summary>Clip rectangle in screen pixels from the bottom-left, when <see cref="HasClipRect"/>.</summary>

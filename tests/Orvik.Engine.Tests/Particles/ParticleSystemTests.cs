@@ -53,6 +53,12 @@ public sealed class ParticleSystemTests : IDisposable
         ps.Simulate(0.2f);
         Assert.Equal(24 - 5 + 2, ps.ParticleCount);
         Assert.True(ps.IsEmitting);
+        // A looping system told to stop lets its particles live out their lives, then stops playing.
+        ps.Stop();
+        ps.Simulate(0.5f);
+        Assert.True(ps.IsPlaying && !ps.IsEmitting && ps.ParticleCount > 0);
+        ps.Simulate(1f);
+        Assert.False(ps.IsPlaying);
 
         var (once, _) = Make(p =>
         {
