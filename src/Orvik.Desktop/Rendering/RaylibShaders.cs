@@ -92,7 +92,12 @@ internal static class RaylibShaders
         switch (material.Shader)
         {
             case DrawShader.SpriteOutline:
-                var outline = s_outline ??= new Program(Outline, "texelSize", "outlineSize", "outlineColor", "colorMultiplier");
+                var outline = s_outline ??= Program.Load("outline", Outline, "texelSize", "outlineSize", "outlineColor", "colorMultiplier");
+                if (!outline.Valid)
+                {
+                    Reset();
+                    break;
+                }
                 Bind(outline, DrawShader.SpriteOutline);
                 outline.Set(0, material.TexelSize);
                 outline.Set(1, material.A.X);
@@ -100,7 +105,12 @@ internal static class RaylibShaders
                 outline.Set(3, material.C);
                 break;
             case DrawShader.ClipRect:
-                var clip = s_clip ??= new Program(Clip, "clipRect");
+                var clip = s_clip ??= Program.Load("clip", Clip, "clipRect");
+                if (!clip.Valid)
+                {
+                    Reset();
+                    break;
+                }
                 Bind(clip, DrawShader.ClipRect);
                 clip.Set(0, material.A);
                 break;
@@ -133,15 +143,28 @@ internal static class RaylibShaders
     {
         private readonly int[] _locations;
 
-        public Program(string fragment, params string[] uniforms)
+        private Program(RlShader shader, int[] locations, bool valid)
         {
-            Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
-            if (!Raylib.IsShaderValid(Shader))
-                throw new InvalidOperationException("Failed to compile a window shader: the OpenGL driver refused it.");
-            _locations = [.. uniforms.Select(u => Raylib.GetShaderLocation(Shader, u))];
+            Shader = shader;
+            _locations = locations;
+            Valid = valid;
         }
 
         public RlShader Shader { get; }
+
+        /// <summary>False when the driver refused the program: its items draw with the default program instead.</summary>
+        public bool Valid { get; }
+
+        public static Program Load(string name, string fragment, params string[] uniforms)
+        {
+            var shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
+            if (!Raylib.IsShaderValid(shader))
+            {
+                Orvik.Engine.Log.Error($"Failed to compile the window's {name} shader: the OpenGL driver refused it; such items draw without it.");
+                return new Program(shader, [], valid: false);
+            }
+            return new Program(shader, [.. uniforms.Select(u => Raylib.GetShaderLocation(shader, u))], valid: true);
+        }
 
         public void Set(int uniform, float value) =>
             Raylib.SetShaderValue(Shader, _locations[uniform], value, ShaderUniformDataType.Float);
