@@ -15,7 +15,7 @@ public sealed class SpriteOutline : Behaviour
     public static readonly int ColorMuliplyerId = Shader.PropertyToID("_ColorMultiplier");
 
     private static Material? s_defaultOutline;
-    private static readonly PropertyBlock s_block = new();
+    private readonly PropertyBlock _block = new();
 
     [SerializeField]
     private SpriteRenderer? _spriteRenderer;
@@ -38,7 +38,7 @@ public sealed class SpriteOutline : Behaviour
             return;
         }
         _orgMat = _spriteRenderer.SharedMaterial;
-        _spriteRenderer.SharedMaterial = outlineMat ?? (s_defaultOutline ??= new Material(Shader.SpriteOutlineName));
+        _spriteRenderer.SharedMaterial = outlineMat ?? DefaultOutline();
         RefreshParameters();
     }
 
@@ -50,13 +50,22 @@ public sealed class SpriteOutline : Behaviour
         }
     }
 
+    private static Material DefaultOutline()
+    {
+        if (!EngineObject.Exists(s_defaultOutline))
+        {
+            s_defaultOutline = new Material(Shader.SpriteOutlineName);
+        }
+        return s_defaultOutline!;
+    }
+
     private void RefreshParameters()
     {
         SpriteRenderer r = _spriteRenderer!;
-        r.GetPropertyBlock(s_block);
-        s_block.SetFloat(OutlineSizeId, outlineSize);
-        s_block.SetColor(OutlineColorId, outlineColor);
-        s_block.SetVector(ColorMuliplyerId, colorMultiplier);
-        r.SetPropertyBlock(s_block);
+        r.GetPropertyBlock(_block);
+        _block.SetFloat(OutlineSizeId, outlineSize);
+        _block.SetColor(OutlineColorId, outlineColor);
+        _block.SetVector(ColorMuliplyerId, colorMultiplier);
+        r.SetPropertyBlock(_block);
     }
 }
