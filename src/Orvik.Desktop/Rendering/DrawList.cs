@@ -17,6 +17,7 @@ internal sealed class DrawList
     private Matrix4x4 _viewProjection = Matrix4x4.Identity;
     private uint _texture;
     private ScissorRect? _scissor;
+    private DrawMaterial _material;
     private int _batchStart;
 
     public IReadOnlyList<DrawPass> Passes => _passes;
@@ -36,6 +37,7 @@ internal sealed class DrawList
         _viewProjection = Matrix4x4.Identity;
         _texture = 0;
         _scissor = null;
+        _material = default;
     }
 
     /// <summary>Starts a view drawn into <paramref name="viewport"/>, cleared to <paramref name="clear"/> when given.</summary>
@@ -47,14 +49,15 @@ internal sealed class DrawList
     }
 
     /// <summary>Sets the state for the quads that follow; a batch is closed only when the state really changes.</summary>
-    public void SetState(in Matrix4x4 viewProjection, uint textureId, ScissorRect? scissor)
+    public void SetState(in Matrix4x4 viewProjection, uint textureId, ScissorRect? scissor, in DrawMaterial material = default)
     {
-        if (viewProjection == _viewProjection && textureId == _texture && scissor == _scissor)
+        if (viewProjection == _viewProjection && textureId == _texture && scissor == _scissor && material == _material)
             return;
         CloseBatch();
         _viewProjection = viewProjection;
         _texture = textureId;
         _scissor = scissor;
+        _material = material;
     }
 
     /// <summary>Adds one quad, corners bottom-left, top-left, top-right, bottom-right.</summary>
@@ -79,7 +82,7 @@ internal sealed class DrawList
     {
         var count = _vertices.Count - _batchStart;
         if (count > 0)
-            _batches.Add(new DrawBatch(_viewProjection, _texture, _scissor, _batchStart, count));
+            _batches.Add(new DrawBatch(_viewProjection, _texture, _scissor, _batchStart, count, _material));
         _batchStart = _vertices.Count;
     }
 

@@ -61,6 +61,7 @@ internal static class RaylibDrawExecutor
                         Rlgl.DisableScissorTest();
                     }
                 }
+                RaylibShaders.Use(batch.Material);
                 Rlgl.SetTexture(batch.TextureId == 0 ? Rlgl.GetTextureIdDefault() : batch.TextureId);
                 Rlgl.Begin(DrawMode.Quads);
                 var end = batch.FirstVertex + batch.VertexCount;
@@ -79,6 +80,7 @@ internal static class RaylibDrawExecutor
             if (graded)
                 grading!.End(vp, pass.Grading!, framebufferWidth, framebufferHeight);
         }
+        RaylibShaders.Reset();
         Rlgl.SetTexture(0);
         Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();

@@ -38,7 +38,7 @@ internal static class RenderModelDrawer
                         continue;
                     scissor = s;
                 }
-                list.SetState(viewProjection, textures.Resolve(item.Texture ?? item.Material?.MainTexture), scissor);
+                list.SetState(viewProjection, textures.Resolve(item.Texture ?? item.Material?.MainTexture), scissor, MaterialResolver.Resolve(item));
                 AddQuads(list, vertices.Slice(item.VertexStart, item.VertexCount), item.Color);
             }
         }

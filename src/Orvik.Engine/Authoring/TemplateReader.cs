@@ -289,7 +289,26 @@ internal sealed class TemplateReader
         string fat = at + "." + p.Name;
         SerializedMember member = SerializedMembers.Find(type, p.Name)
             ?? throw Error(fat, $"{type.Name} has no field '{p.Name}'");
+        if (member.Field.GetCustomAttributes(typeof(SerializeRangeAttribute), false) is [SerializeRangeAttribute range])
+        {
+            CheckRange(p.Value, range, fat);
+        }
         return new TemplateAssignment(member.Field, Convert(p.Value, member.Field.FieldType, fat));
+    }
+
+    private void CheckRange(JsonElement v, SerializeRangeAttribute range, string at)
+    {
+        double? value = v.ValueKind switch
+        {
+            JsonValueKind.Number => v.GetDouble(),
+            JsonValueKind.Array => v.GetArrayLength(),
+            _ => null,
+        };
+        if (value is { } x && !(x >= range.Min && x <= range.Max))
+        {
+            string what = v.ValueKind == JsonValueKind.Array ? $"{x} entries are" : $"{v.GetRawText()} is";
+            throw Error(at, FormattableString.Invariant($"{what} outside the allowed range {range.Min} to {range.Max}"));
+        }
     }
 
     private TemplateValue Convert(JsonElement v, Type type, string at)

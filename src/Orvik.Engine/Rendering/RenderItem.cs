@@ -10,6 +10,9 @@ public sealed class RenderItem
 {
     public Texture? Texture { get; internal set; }
     public Material? Material { get; internal set; }
+
+    /// <summary>Per-renderer shader values drawn over the material's, or null.</summary>
+    public PropertyBlock? Properties { get; internal set; }
     public Color Color { get; internal set; }
 
     /// <summary>Clip rectangle in screen pixels from the bottom-left, when <see cref="HasClipRect"/>.</summary>
@@ -26,6 +29,7 @@ public sealed class RenderItem
     {
         Texture = texture;
         Material = material;
+        Properties = null;
         Color = color;
         HasClipRect = clip.HasValue;
         ClipRect = clip ?? default;

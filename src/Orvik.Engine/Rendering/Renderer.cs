@@ -5,7 +5,7 @@ namespace Orvik.Engine;
 /// then sorting order (both within the nearest <see cref="SortingGroup"/> when there is one), then distance
 /// (far first), then creation.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract partial class Renderer : Behaviour
 {
     /// <summary>Primary sort key; lower values draw first.</summary>
     [field: SerializeField]

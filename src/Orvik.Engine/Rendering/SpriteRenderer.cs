@@ -49,7 +49,7 @@ public sealed class SpriteRenderer : Renderer
         Corners(c);
         Rect uv = sprite.UvRect;
         Color32 col = Color;
-        view.AddItem(sprite.Texture, Material, Engine.Color.White, null, this);
+        view.AddItem(sprite.Texture, Material, Engine.Color.White, null, this).Properties = PropertyBlock;
         view.AddQuad(
             new RenderVertex(c[0], new Vector2(uv.XMin, uv.YMin), col),
             new RenderVertex(c[1], new Vector2(uv.XMin, uv.YMax), col),

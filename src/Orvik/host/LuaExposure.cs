@@ -45,6 +45,7 @@ internal static class LuaExposure
         typeof(CameraEx),
         typeof(UICtrlEx),
         typeof(SceneObjectEx), typeof(ComponentEx), typeof(ColorEx), typeof(TweenEx), typeof(OtherEx), typeof(SkeletonEx),
+        typeof(TilemapEx),
     ];
 
     /// <summary>Parameter types a Lua table may stand for through an adapter instead of a copy.</summary>

@@ -58,7 +58,7 @@ public sealed class SampleScreensTests : IDisposable
         _bed.Boot();
         _bed.Step(2);
 
-        Assert.Equal(["Settings", "Network", "About", "Heroes", "Stages", "Chat", "Battle", "Text", "Hero"], Root("Main Menu").Find("Panel/Entries/List")!.Cast<Transform>().Select(Label));
+        Assert.Equal(["Settings", "Network", "About", "Heroes", "Stages", "Chat", "Battle", "Text", "Hero", "Effects"], Root("Main Menu").Find("Panel/Entries/List")!.Cast<Transform>().Select(Label));
         Assert.Equal("Pick a screen", Status());
 
         Click(MenuButton("Settings"));

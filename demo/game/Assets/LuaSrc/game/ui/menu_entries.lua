@@ -10,4 +10,5 @@ return {
     { title = "Battle", address = "UI/Screens/battle.json" },
     { title = "Text", address = "UI/Screens/text_window.json" },
     { title = "Hero", address = "UI/Screens/hero_detail_window.json" },
+    { title = "Effects", address = "UI/Screens/effects_window.json" },
 }

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Orvik.ContentBuild;
+using Orvik.Engine;
+using Orvik.Engine.Particles;
+using Orvik.Engine.Tilemaps;
+using Orvik.Engine.UI;
+using Orvik.Tests.Host;
+
+namespace Orvik.Tests.Scene;
+
+/// <summary>The sample game's effects screen, opened from its menu entry and stepped headless.</summary>
+[Collection(Orvik.Tests.Net.ProcessWideState.Name)]
+public sealed class EffectsScreenTests : IDisposable
+{
+    private readonly HostBed _bed = new();
+
+    public EffectsScreenTests() => PlatformServices.Device = new Orvik.Tests.Platform.EditorDeviceDouble();
+
+    public void Dispose()
+    {
+        PlatformServices.ResetForTests();
+        _bed.Dispose();
+    }
+
+    private static Transform Find(string path) => Engine.SceneManager.Find(path)!.Transform;
+
+    [Fact]
+    public void TheShowcaseOutlinesMirrorsClipsAndRaisesDamageNumbers()
+    {
+        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
+        _bed.Boot();
+        _bed.Step(2);
+        var entry = Find("Main Menu").Find("Panel/Entries")!.Cast<Transform>()
+            .Single(b => b.Find("Label")!.SceneObject.GetComponent<Text>()!.Value == "Effects");
+        entry.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        _bed.Step(90);
+        Assert.Empty(_bed.Errors);
+
+        var showcase = Find("Effects Showcase");
+        var left = showcase.Find("Left Unit")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        var right = showcase.Find("Right Unit")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(Shader.SpriteOutlineName, left.SharedMaterial!.ShaderName);
+        Assert.Equal(3f, left.PropertyBlock!.GetFloat(SpriteOutline.OutlineSizeId));
+        Assert.Null(right.SharedMaterial);
+
+        // One effect template for both sides: the right copy is mirrored and its streaks negated.
+        var hits = showcase.Cast<Transform>().Where(t => t.Name.StartsWith("Hit Streaks", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, hits.Length);
+        float[] Scales(Transform fx) => [.. fx.SceneObject.GetComponentsInChildren<ParticleSystemRenderer>().Select(r => r.LengthScale)];
+        Assert.Equal([3f, 1.6f], Scales(hits[0]));
+        Assert.Equal([-3f, -1.6f], Scales(hits[1]));
+        Assert.All(hits, h => Assert.True(h.SceneObject.GetComponentsInChildren<ParticleSystem>().All(p => p.ParticleCount > 0)));
+
+        // Each list effect clips to the viewport's world rectangle: the list is 1.4 × 2.8 units around (3.85, 0.6).
+        var tailors = Find("Effects Showcase").SceneObject.GetComponentsInChildren<TailorParticle>();
+        Assert.Equal(8, tailors.Length);
+        Assert.All(tailors, t =>
+        {
+            var m = t.material!;
+            Assert.Equal(Shader.ClipRectName, m.ShaderName);
+            Assert.Equal(3.15f, m.GetFloat("_MinX"), 3);
+            Assert.Equal(-0.8f, m.GetFloat("_MinY"), 3);
+            Assert.Equal(4.55f, m.GetFloat("_MaxX"), 3);
+            Assert.Equal(2.0f, m.GetFloat("_MaxY"), 3);
+        });
+        Assert.Equal(8, tailors.Select(t => t.material).Distinct().Count());
+
+        var floor = showcase.Find("Floor")!.SceneObject.GetComponent<Tilemap>()!;
+        Assert.Equal(36, floor.TileCount);
+        Assert.False(floor.GetTransformMatrix(new Vector3Int(1, 2, 0)).IsIdentity);
+
+        var numbers = showcase.SceneObject.GetComponentsInChildren<TextMesh>();
+        Assert.NotEmpty(numbers);
+        Assert.All(numbers, n => Assert.True(n.EnableVertexGradient && n.Color.A < 1 && n.Transform.Position.Y > -0.01f));
+
+        // Closing takes the showcase away and leaves nothing running.
+        Find("Main Menu").Find("Windows")!.GetChild(0).Find("BtnClose")!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        _bed.Step(2);
+        Assert.Null(Engine.SceneManager.Find("Effects Showcase"));
+        Assert.Equal(0, Engine.Tweening.Tweens.PlayingCount);
+        _bed.Step(60);
+        Assert.Empty(_bed.Errors);
+    }
+}
