@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvik.Engine;
 using Raylib_cs;
+using Shader = Raylib_cs.Shader;
 
 namespace Orvik.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orvik.Desktop.UI;
+
 using Orvik.Engine;
 using Orvik.Engine.UI;
 
@@ -20,7 +20,7 @@ public sealed class TextMeshTests : IDisposable
         {
             return; // no font file on this machine: nothing to draw glyphs from
         }
-        RaylibGlyphRasterizer.Install();
+        OutlineGlyphRasterizer.Install();
         var cam = new SceneObject("cam").AddComponent<Camera>();
         cam.Orthographic = true;
         cam.Transform.Position = new Vector3(0, 0, -10);

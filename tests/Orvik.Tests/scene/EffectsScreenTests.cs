@@ -30,7 +30,7 @@ public sealed class EffectsScreenTests : IDisposable
         new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
         _bed.Boot();
         _bed.Step(2);
-        var entry = Find("Main Menu").Find("Panel/Entries")!.Cast<Transform>()
+        var entry = Find("Main Menu").Find("Panel/Entries/List")!.Cast<Transform>()
             .Single(b => b.Find("Label")!.SceneObject.GetComponent<Text>()!.Value == "Effects");
         entry.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
         _bed.Step(90);
@@ -75,7 +75,8 @@ public sealed class EffectsScreenTests : IDisposable
 
         // Closing takes the showcase away and leaves nothing running.
         Find("Main Menu").Find("Windows")!.GetChild(0).Find("BtnClose")!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
-        _bed.Step(2);
+        // Past the window's closing fade.
+        _bed.Step(15);
         Assert.Null(Engine.SceneManager.Find("Effects Showcase"));
         Assert.Equal(0, Engine.Tweening.Tweens.PlayingCount);
         _bed.Step(60);

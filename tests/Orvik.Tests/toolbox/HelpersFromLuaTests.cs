@@ -28,7 +28,7 @@ public sealed class HelpersFromLuaTests : IDisposable
     public void IntegerColoursAreDividedBy255Unclamped(string target, string read, int r, int g, int b, int a, float er, float eg, float eb, float ea)
     {
         _bed.Lua("""
-            mat = Engine.Material("Sprites/Default")
+            mat = Engine.Material("Test/Tinted")
             local o = Engine.SceneObject("Painted", Engine.UI.UIRect)
             image = o:AddComponent(Engine.UI.Image)
             sprite = Engine.SceneObject("Sprite"):AddComponent(Engine.SpriteRenderer)
