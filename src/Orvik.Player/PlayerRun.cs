@@ -141,6 +141,7 @@ internal static class PlayerRun
             window.BeginFrame(0, 0, 0);
             window.Draw(engine.RenderModel);
             overlay.Draw(window.FrameSeconds);
+            LuaTools.LuaDevTools.DrawWindow();
             window.EndFrame();
         }
         if (options.ScreenshotFile is { } file)
@@ -148,6 +149,7 @@ internal static class PlayerRun
             // The model still holds the last frame: draw it once more and keep the picture.
             window.BeginFrame(0, 0, 0);
             window.Draw(engine.RenderModel);
+            LuaTools.LuaDevTools.DrawWindow();
             window.SaveScreenshot(file);
             window.EndFrame();
         }

@@ -1,6 +1,7 @@
 using Orvik.Content;
 using Orvik.Desktop.UI;
 using Orvik.Engine;
+using Orvik.Player.LuaTools;
 
 namespace Orvik.Player.Scenes;
 
@@ -36,14 +37,20 @@ internal sealed class LuaBootScene : IFirstScene
         ContentUpdateShutdown.Install();
         // The dispatcher comes first: the start files may already open connections.
         new SceneObject("MainThreadExecutor").AddComponent<MainThreadDispatcher>();
+        LuaDevTools.Install(context);
         var host = new SceneObject("LuaHost");
         host.AddComponent<LuaAdapter>();
         if (!LuaAdapter.IsAlive)
         {
-            context.Quit(BootFailedExitCode);
-            return;
+            // Headless there is no one to fix it; the window shows the error and waits for F5.
+            if (context.Options.Headless)
+            {
+                context.Quit(BootFailedExitCode);
+                return;
+            }
+            context.ExitCode = BootFailedExitCode;
         }
-        host.AddComponent<RestartKey>();
+        host.AddComponent<RestartKey>().Context = context;
         host.AddComponent<NetPanelKey>().OpenAtStart = context.Options.OpenNetPanel;
     }
 }
