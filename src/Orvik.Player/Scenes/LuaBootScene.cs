@@ -51,6 +51,7 @@ internal sealed class LuaBootScene : IFirstScene
             context.ExitCode = BootFailedExitCode;
         }
         host.AddComponent<RestartKey>().Context = context;
+        host.AddComponent<LuaDevWatcher>();
         host.AddComponent<NetPanelKey>().OpenAtStart = context.Options.OpenNetPanel;
     }
 }
