@@ -6260,6 +6260,9 @@ function Orvik.Lua.LuaEnv:NewTable() end
 ---@return boolean
 function Orvik.Lua.LuaEnv:ReleaseCallback(callback) end
 
+---@param observer Orvik.Lua.LuaFunctionRef
+function Orvik.Lua.LuaEnv:SetErrorObserver(observer) end
+
 ---@return Orvik.Lua.LuaLeakSnapshot
 function Orvik.Lua.LuaEnv:TakeLeakSnapshot() end
 
@@ -6553,52 +6556,6 @@ function Orvik.LuaCrypto.Encode(input) end
 ---@field QuietPeriod any
 ---@overload fun(): Orvik.LuaDevWatcher
 Orvik.LuaDevWatcher = {}
-
----@class Orvik.LuaErrorLog
----@field Current Orvik.LuaErrorReport
----@field Echo Engine.ILogSink
----@field SourceOf fun(arg: string): string
----@field Version integer
----@overload fun(echo?: Engine.ILogSink): Orvik.LuaErrorLog
-Orvik.LuaErrorLog = {}
-
-function Orvik.LuaErrorLog:Clear() end
-
-function Orvik.LuaErrorLog:Dismiss() end
-
----@param level Engine.LogLevel
----@param message string
----@param exception any
-function Orvik.LuaErrorLog:Write(level, message, exception) end
-
----@class Orvik.LuaErrorReport
----@field Context string
----@field Count integer
----@field Frames string[]
----@field Message string
----@field Text string
-Orvik.LuaErrorReport = {}
-
----@param context string
----@param error Orvik.Lua.LuaException
----@param sourceOf fun(arg: string): string
----@return Orvik.LuaErrorReport
-function Orvik.LuaErrorReport.From(context, error, sourceOf) end
-
----@param context string
----@param e any
----@param sourceOf fun(arg: string): string
----@return Orvik.LuaErrorReport
-function Orvik.LuaErrorReport.FromChain(context, e, sourceOf) end
-
----@class Orvik.LuaHotReload
-Orvik.LuaHotReload = {}
-
----@param env Orvik.Lua.LuaEnv
----@param moduleName string
----@param text string
----@return integer
-function Orvik.LuaHotReload.Reload(env, moduleName, text) end
 
 ---@class Orvik.LuaHttp : Engine.Behaviour
 ---@overload fun(): Orvik.LuaHttp

@@ -9,7 +9,7 @@ namespace Orvik;
 /// is counted instead of repeated; its count is echoed again at 10, 100, 1000, … occurrences. Other entries pass
 /// through to <see cref="Echo"/> unchanged.
 /// </summary>
-public sealed class LuaErrorLog : ILogSink
+internal sealed class LuaErrorLog : ILogSink
 {
     private readonly Lock _gate = new();
     private readonly Dictionary<string, LuaErrorReport> _seen = new(StringComparer.Ordinal);

@@ -9,7 +9,7 @@ namespace Orvik;
 /// development-folder file when the script came from there, else its "Assets/LuaSrc/" path), and how many times
 /// the same error happened.
 /// </summary>
-public sealed partial class LuaErrorReport
+internal sealed partial class LuaErrorReport
 {
     internal LuaErrorReport(string context, string message, IReadOnlyList<string> frames)
     {

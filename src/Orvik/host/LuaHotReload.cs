@@ -12,7 +12,7 @@ namespace Orvik;
 /// added; nested tables are patched the same way. A chunk that does not compile, fails while it runs or returns no
 /// table patches nothing.
 /// </remarks>
-public static class LuaHotReload
+internal static class LuaHotReload
 {
     private const string PatcherChunk = """
         local load, type, pairs, rawget, rawset, xpcall = load, type, pairs, rawget, rawset, xpcall
