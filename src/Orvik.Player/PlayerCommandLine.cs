@@ -95,6 +95,18 @@ internal sealed class PlayerCommandLine
         Description = "Open the network panel once the game has started.",
     };
 
+    private readonly Option<int?> _debugPort = new("--debug-port")
+    {
+        Description = "Listen for a Lua debugger (Debug Adapter Protocol) on this loopback port.",
+        HelpName = "N",
+        CustomParser = ParsePort,
+    };
+
+    private readonly Option<bool> _debugWait = new("--debug-wait")
+    {
+        Description = "With --debug-port: wait for the debugger to attach before the scripts boot.",
+    };
+
     private readonly RootCommand _root;
 
     public PlayerCommandLine()
@@ -103,7 +115,13 @@ internal sealed class PlayerCommandLine
         {
             _headless, _fast, _frames, _resources, _data, _content, _size, _screenshot, _scene,
             _noServers, _server, _udpServer, _httpServer, _netPanel,
+            _debugPort, _debugWait,
         };
+        _root.Validators.Add(r =>
+        {
+            if (r.GetValue(_debugWait) && r.GetValue(_debugPort) is null)
+                r.AddError("Failed to wait for a Lua debugger: --debug-wait needs --debug-port N.");
+        });
     }
 
     /// <summary>Exit code of a run whose command line could not be understood.</summary>
@@ -149,6 +167,8 @@ internal sealed class PlayerCommandLine
             UdpServer = r.GetValue(_udpServer),
             HttpServer = r.GetValue(_httpServer),
             OpenNetPanel = r.GetValue(_netPanel),
+            DebugPort = r.GetValue(_debugPort),
+            DebugWait = r.GetValue(_debugWait),
         };
         return size is { } s ? options with { Width = s.Width, Height = s.Height } : options;
     }
@@ -169,6 +189,15 @@ internal sealed class PlayerCommandLine
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
             return frames;
         result.AddError($"Failed to parse frame count '{text}': expected a whole number of frames, 0 or more.");
+        return null;
+    }
+
+    private static int? ParsePort(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535)
+            return port;
+        result.AddError($"Failed to parse port '{text}': expected a number from 1 to 65535.");
         return null;
     }
 

@@ -42,4 +42,10 @@ internal sealed record PlayerOptions
 
     /// <summary>Open the sample game's network panel once the game has started (for checks of the window).</summary>
     public bool OpenNetPanel { get; init; }
+
+    /// <summary>Loopback port a Lua debugger attaches to; null runs without one.</summary>
+    public int? DebugPort { get; init; }
+
+    /// <summary>Wait for the debugger to attach before the scripts boot.</summary>
+    public bool DebugWait { get; init; }
 }

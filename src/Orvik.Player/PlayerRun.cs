@@ -49,6 +49,7 @@ internal static class PlayerRun
             try
             {
                 window = new RaylibWindow(options.Width, options.Height, "Orvik", WindowFrameRate);
+                LuaTools.LuaDevTools.Window = window;
             }
             catch (InvalidOperationException e)
             {

@@ -66,6 +66,14 @@ public sealed class ErrorOverlay
         return action;
     }
 
+    /// <summary>A one-line banner across the top of the window ("Paused in the Lua debugger").</summary>
+    public static void DrawBanner(string text)
+    {
+        var width = Raylib.GetScreenWidth();
+        Raylib.DrawRectangle(0, 0, width, LineHeight + Margin, new Color(20, 60, 120, 220));
+        Raylib.DrawText(text, Margin, Margin / 2, FontSize, Color.RayWhite);
+    }
+
     /// <summary>Splits <paramref name="text"/> into lines no wider than <paramref name="width"/>, breaking at spaces where it can.</summary>
     internal static void Wrap(string text, int width, Func<string, int> measure, List<string> lines)
     {

@@ -6,7 +6,8 @@ namespace Orvik.Player.LuaTools;
 
 /// <summary>
 /// The player's tools for Lua authors, for one run of the Lua scene: Lua errors collected into reports (the window's
-/// error overlay, standard error headless, identical errors counted) and hot reload from the development folder.
+/// error overlay, standard error headless, identical errors counted), hot reload from the development folder (a
+/// <see cref="LuaDevWatcher"/> on the host object) and the Lua debugger with <c>--debug-port</c>.
 /// </summary>
 internal static class LuaDevTools
 {
@@ -14,6 +15,13 @@ internal static class LuaDevTools
     private static ErrorOverlay? s_overlay;
     private static int s_shownVersion = -1;
     private static string? s_shownText;
+    private static LuaDebugger? s_debugger;
+
+    /// <summary>The window of the run, when it has one: the debugger keeps it drawn while execution is stopped.</summary>
+    public static RaylibWindow? Window { get; set; }
+
+    /// <summary>The run's debugger, or null without <c>--debug-port</c>.</summary>
+    public static LuaDebugger? Debugger => s_debugger;
 
     /// <summary>The run's error reports, or null when the Lua scene is not running.</summary>
     public static LuaErrorLog? Errors => s_errors;
@@ -30,6 +38,44 @@ internal static class LuaDevTools
         log.AddSink(s_errors);
         LuaAdapter.EnvironmentCreated += OnEnvironmentCreated;
         context.AtRunEnd.Add(Uninstall);
+        if (context.Options.DebugPort is { } port)
+            StartDebugger(context, port);
+    }
+
+    private static void StartDebugger(FirstSceneContext context, int port)
+    {
+        try
+        {
+            s_debugger = new LuaDebugger(port);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            Log.Error($"Failed to listen for a Lua debugger on 127.0.0.1:{port}: {e.Message}");
+            return;
+        }
+        var engine = context.Engine;
+        if (Window is { } window)
+        {
+            s_debugger.WhilePaused = () =>
+            {
+                // The frame loop stands still; the last frame stays on screen and the window answers its events.
+                window.BeginFrame(0, 0, 0);
+                window.Draw(engine.RenderModel);
+                ErrorOverlay.DrawBanner(s_debugger.IsPaused ? "Paused in the Lua debugger" : $"Waiting for a Lua debugger on 127.0.0.1:{port}");
+                window.EndFrame();
+                if (window.CloseRequested)
+                {
+                    s_debugger.Release();
+                    engine.RequestQuit();
+                }
+            };
+        }
+        Log.Info($"Lua debugger listening on 127.0.0.1:{port}");
+        if (context.Options.DebugWait)
+        {
+            Log.Info($"Waiting for a Lua debugger on 127.0.0.1:{port} before the scripts boot");
+            s_debugger.WaitForClient(() => !engine.QuitRequested);
+        }
     }
 
     /// <summary>Window only: draws the current error over the frame and handles the overlay's keys.</summary>
@@ -51,6 +97,9 @@ internal static class LuaDevTools
 
     private static void Uninstall()
     {
+        s_debugger?.Dispose();
+        s_debugger = null;
+        Window = null;
         LuaAdapter.EnvironmentCreated -= OnEnvironmentCreated;
         s_errors = null;
         s_overlay = null;

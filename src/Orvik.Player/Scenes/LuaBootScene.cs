@@ -52,6 +52,8 @@ internal sealed class LuaBootScene : IFirstScene
         }
         host.AddComponent<RestartKey>().Context = context;
         host.AddComponent<LuaDevWatcher>();
+        if (LuaDevTools.Debugger is not null)
+            host.AddComponent<LuaDebuggerPump>();
         host.AddComponent<NetPanelKey>().OpenAtStart = context.Options.OpenNetPanel;
     }
 }

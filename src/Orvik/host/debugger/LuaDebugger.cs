@@ -105,6 +105,14 @@ internal sealed class LuaDebugger : IDisposable
         return true;
     }
 
+    /// <summary>Drops the client and everything it set, and lets stopped execution go on (the window is closing).</summary>
+    public void Release()
+    {
+        Detach();
+        _client?.Dispose();
+        _client = null;
+    }
+
     public void Dispose()
     {
         if (_disposed)
