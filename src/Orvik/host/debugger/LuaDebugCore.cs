@@ -181,7 +181,8 @@ internal static class LuaDebugCore
               end
             end
           end
-          if step then
+          -- The core's own lines (the hook is installed from inside it) are never a place to stop.
+          if step and getinfo(2, 'S').source ~= '=debugger' then
             local mode = step
             if mode == 'in' or mode == 'pause' then
               stop(mode == 'pause' and 'pause' or 'step', nil, 2, depth())

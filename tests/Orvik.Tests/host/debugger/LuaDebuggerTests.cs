@@ -164,6 +164,49 @@ public sealed class LuaDebuggerTests : IDisposable
     }
 
     [Fact]
+    public void PausesStepsInAndOutAndKeepsBreakpointsAcrossARestart()
+    {
+        var seen = RunWithClient(c =>
+        {
+            Configure(c, LoopPath);
+            c.Request("pause", new JsonObject { ["threadId"] = 1 });
+            var paused = (string?)c.WaitEvent("stopped")["body"]!["reason"];
+            var pausedIn = (string)Frames(c)[0]!["name"]!;
+            // From update's line, step in lands in tick; step out returns to update.
+            c.Request("stepIn", new JsonObject { ["threadId"] = 1 });
+            c.WaitEvent("stopped");
+            var inside = Frames(c).Select(f => (string)f!["name"]!).ToList();
+            c.Request("stepOut", new JsonObject { ["threadId"] = 1 });
+            c.WaitEvent("stopped");
+            var outside = (string)Frames(c)[0]!["name"]!;
+
+            // The host restarts the environment (F5); the breakpoint set before applies to the new one.
+            c.Request("setBreakpoints", new JsonObject
+            {
+                ["source"] = new JsonObject { ["path"] = LoopPath },
+                ["breakpoints"] = new JsonArray(new JsonObject { ["line"] = 3 }),
+            });
+            var restart = c.Request("evaluate", new JsonObject { ["expression"] = "Orvik.LuaAdapter.Restart()", ["frameId"] = 1 });
+            Assert.True((bool)restart["success"]!, restart.ToJsonString());
+            // Stepping out stopped at the next line update runs (next frame's): this frame's tick comes first.
+            c.Request("continue", new JsonObject { ["threadId"] = 1 });
+            c.WaitEvent("stopped");
+            c.Request("continue", new JsonObject { ["threadId"] = 1 });
+            c.WaitEvent("stopped");
+            var afterRestart = Locals(c)["n"];
+            c.Request("disconnect");
+            return (paused, pausedIn, inside, outside, afterRestart);
+        });
+
+        Assert.Equal("pause", seen.paused);
+        Assert.Equal("update", seen.pausedIn);
+        Assert.Equal(["tick", "update"], seen.inside.Take(2));
+        Assert.Equal("update", seen.outside);
+        // The restarted environment counts frames from 1 again.
+        Assert.Equal("1", seen.afterRestart);
+    }
+
+    [Fact]
     public void BreaksOnALuaErrorWhenAsked()
     {
         var seen = RunWithClient(c =>
