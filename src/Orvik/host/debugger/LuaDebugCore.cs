@@ -10,23 +10,24 @@ internal static class LuaDebugCore
     /// <summary>Chunk name of the core: its own frames never show in a stack.</summary>
     public const string ChunkName = "=debugger";
 
-    /// <summary>Called with the host's stop function <c>stopped(reason, text)</c>; returns the core's table.</summary>
+    /// <summary>
+    /// Called with the host's <c>stopped(reason, text)</c>, which waits while execution is stopped, and
+    /// <c>install(on, everyLine, lines)</c>, which sets the line hook (<c>core.hook</c>) on the environment for the
+    /// breakpoint lines (a comma-separated list) or every line; returns the core's table.
+    /// </summary>
     public const string Chunk = """
-        local stopped = ...
-        local getinfo, getlocal, getupvalue, sethook = debug.getinfo, debug.getlocal, debug.getupvalue, debug.sethook
+        local stopped, sethost = ...
+        local getinfo, getlocal, getupvalue = debug.getinfo, debug.getlocal, debug.getupvalue
         local type, tostring, pairs, load, pcall, rawlen, setmetatable, getmetatable, select =
           type, tostring, pairs, load, pcall, rawlen, setmetatable, getmetatable, select
         local sort, concat, sub, format = table.sort, table.concat, string.sub, string.format
-        local cocreate, cowrap, coresume, corunning = coroutine.create, coroutine.wrap, coroutine.resume, coroutine.running
         local G = _G
-        local main = corunning()
 
         local core = {}
         local bps, bpcount, bplines = {}, 0, {}
         local step, stepDepth = nil, 0
         local frames = nil
         local handles, nextHandle = {}, 0
-        local hooked = setmetatable({}, { __mode = 'k' })
         local scopes = setmetatable({}, { __mode = 'k' })
         local hook
 
@@ -139,14 +140,9 @@ internal static class LuaDebugCore
         end
 
         local function install()
-          local want = bpcount > 0 or step ~= nil
-          local function apply(co)
-            if want then sethook(co, hook, 'l') else sethook(co) end
-          end
-          apply(main)
-          for co in pairs(hooked) do apply(co) end
-          local co, ismain = corunning()
-          if not ismain then apply(co) end
+          local lines = {}
+          for line in pairs(bplines) do lines[#lines + 1] = line end
+          pcall(sethost, bpcount > 0 or step ~= nil, step ~= nil, concat(lines, ','))
         end
 
         -- level: the stopped function's level as seen from the caller of stop.
@@ -247,25 +243,6 @@ internal static class LuaDebugCore
         function core.detach()
           bps, bpcount, bplines, step, breakOnError = {}, 0, {}, nil, false
           install()
-          coroutine.create, coroutine.wrap = cocreate, cowrap
-        end
-
-        -- Coroutines made while a client is attached get the hook too.
-        function core.attach()
-          coroutine.create = function(f)
-            local co = cocreate(f)
-            hooked[co] = true
-            if bpcount > 0 or step then sethook(co, hook, 'l') end
-            return co
-          end
-          coroutine.wrap = function(f)
-            local co = coroutine.create(f)
-            return function(...)
-              local r = { coresume(co, ...) }
-              if not r[1] then error(r[2], 2) end
-              return select(2, table.unpack(r, 1, #r))
-            end
-          end
         end
 
         function core.frames()
@@ -342,6 +319,8 @@ internal static class LuaDebugCore
         end
 
         function core.isStopped() return frames ~= nil end
+
+        core.hook = hook
 
         return core
         """;

@@ -28,12 +28,14 @@ internal sealed class LuaDebugger : IDisposable
     private readonly Dictionary<string, List<(int Line, string Condition)>> _breakpoints = new(StringComparer.Ordinal);
     private readonly Dictionary<int, object> _hostObjects = [];
     private readonly Action<string, string> _stopped;
+    private readonly Action<bool, bool, string> _install;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private volatile DapConnection? _pendingClient;
     private DapConnection? _client;
     private LuaEnv? _coreEnv;
     private LuaTable? _core;
     private LuaFunctionRef? _observer;
+    private LuaFunctionRef? _hook;
     private bool _breakOnError;
     private bool _resume;
     private bool _disposed;
@@ -47,6 +49,7 @@ internal sealed class LuaDebugger : IDisposable
         _listener.Start(1);
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _stopped = OnStopped;
+        _install = InstallHook;
         _acceptor = new Thread(AcceptLoop) { IsBackground = true, Name = "Lua debugger listener" };
         _acceptor.Start();
         LuaAdapter.EnvironmentCreated += OnEnvironmentCreated;
@@ -157,11 +160,11 @@ internal sealed class LuaDebugger : IDisposable
         {
             using var loader = (LuaFunctionRef)env.DoStringOne("return function(src, name) return assert(load(src, name, 't')) end", LuaDebugCore.ChunkName)!;
             using var chunk = (LuaFunctionRef)loader.Call(LuaDebugCore.Chunk, LuaDebugCore.ChunkName)[0]!;
-            _core = (LuaTable)chunk.Call(_stopped)[0]!;
+            _core = (LuaTable)chunk.Call(_stopped, _install)[0]!;
             _coreEnv = env;
             _observer = _core.Get<LuaFunctionRef>("observeError");
+            _hook = _core.Get<LuaFunctionRef>("hook");
             env.SetErrorObserver(_observer);
-            CallCore("attach");
             CallCore("setBreakOnError", _breakOnError);
             foreach (var (source, lines) in _breakpoints)
                 SetCoreBreakpoints(source, lines);
@@ -187,11 +190,30 @@ internal sealed class LuaDebugger : IDisposable
             {
             }
         }
+        if (_coreEnv is { IsDisposed: false } hooked)
+            hooked.SetLineHook(null, null);
         _observer?.Dispose();
+        _hook?.Dispose();
         _core?.Dispose();
         _observer = null;
+        _hook = null;
         _core = null;
         _coreEnv = null;
+    }
+
+    /// <summary>The core's request for the line hook: off, on for the breakpoint lines, or on for every line.</summary>
+    private void InstallHook(bool on, bool everyLine, string lines)
+    {
+        if (_coreEnv is not { IsDisposed: false } env)
+            return;
+        if (!on || _hook is null)
+        {
+            env.SetLineHook(null, null);
+            return;
+        }
+        var set = everyLine ? null : lines.Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(t => int.Parse(t, NumberStyles.None, CultureInfo.InvariantCulture)).ToArray();
+        env.SetLineHook(_hook, set);
     }
 
     private object?[] CallCore(string name, params object?[] args)
