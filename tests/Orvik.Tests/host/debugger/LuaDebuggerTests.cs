@@ -21,7 +21,10 @@ public sealed class LuaDebuggerTests : IDisposable
     private const string Boot = """
         local loop = require('game.loop')
         frame = 0
-        function update() frame = frame + 1 LAST = loop.tick(frame) loop.fail(frame) end
+        function update()
+          frame = frame + 1 LAST = loop.tick(frame) loop.fail(frame)
+          if IN_COROUTINE then coroutine.wrap(function() loop.tick(-frame) end)() end
+        end
         Orvik.LuaAdapter.InitLuaEventBridage()
         """;
 
@@ -172,7 +175,7 @@ public sealed class LuaDebuggerTests : IDisposable
             c.Request("pause", new JsonObject { ["threadId"] = 1 });
             var paused = (string?)c.WaitEvent("stopped")["body"]!["reason"];
             var pausedIn = (string)Frames(c)[0]!["name"]!;
-            // From update's line, step in lands in tick; step out returns to update.
+            // From update's first line, step in lands in tick; step out returns to update's next line.
             c.Request("stepIn", new JsonObject { ["threadId"] = 1 });
             c.WaitEvent("stopped");
             var inside = Frames(c).Select(f => (string)f!["name"]!).ToList();
@@ -188,9 +191,6 @@ public sealed class LuaDebuggerTests : IDisposable
             });
             var restart = c.Request("evaluate", new JsonObject { ["expression"] = "Orvik.LuaAdapter.Restart()", ["frameId"] = 1 });
             Assert.True((bool)restart["success"]!, restart.ToJsonString());
-            // Stepping out stopped at the next line update runs (next frame's): this frame's tick comes first.
-            c.Request("continue", new JsonObject { ["threadId"] = 1 });
-            c.WaitEvent("stopped");
             c.Request("continue", new JsonObject { ["threadId"] = 1 });
             c.WaitEvent("stopped");
             var afterRestart = Locals(c)["n"];
@@ -204,6 +204,22 @@ public sealed class LuaDebuggerTests : IDisposable
         Assert.Equal("update", seen.outside);
         // The restarted environment counts frames from 1 again.
         Assert.Equal("1", seen.afterRestart);
+    }
+
+    [Fact]
+    public void StopsInACoroutineMadeAfterTheHook()
+    {
+        var n = RunWithClient(c =>
+        {
+            Configure(c, LoopPath, (3, "n < 0"));
+            Evaluate(c, "(function() IN_COROUTINE = true end)()");
+            c.WaitEvent("stopped");
+            var value = Locals(c)["n"];
+            c.Request("disconnect");
+            return value;
+        });
+
+        Assert.StartsWith("-", n);
     }
 
     [Fact]
