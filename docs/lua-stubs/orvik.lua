@@ -6263,6 +6263,10 @@ function Orvik.Lua.LuaEnv:ReleaseCallback(callback) end
 ---@param observer Orvik.Lua.LuaFunctionRef
 function Orvik.Lua.LuaEnv:SetErrorObserver(observer) end
 
+---@param hook Orvik.Lua.LuaFunctionRef
+---@param lines integer[]
+function Orvik.Lua.LuaEnv:SetLineHook(hook, lines) end
+
 ---@return Orvik.Lua.LuaLeakSnapshot
 function Orvik.Lua.LuaEnv:TakeLeakSnapshot() end
 
