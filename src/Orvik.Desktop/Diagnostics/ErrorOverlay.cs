@@ -2,13 +2,6 @@ using Raylib_cs;
 
 namespace Orvik.Desktop;
 
-/// <summary>What the user asked of the error overlay this frame.</summary>
-public enum ErrorOverlayAction
-{
-    None,
-    Dismiss,
-}
-
 /// <summary>
 /// A panel over the game that shows an error report: its text wrapped to the window, with keys to copy it to the
 /// clipboard (Ctrl+C) or dismiss it (Ctrl+D), and a reminder of the game's restart key (F5, handled by the game).

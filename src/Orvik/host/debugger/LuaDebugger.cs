@@ -87,7 +87,7 @@ internal sealed class LuaDebugger : IDisposable
         }
         if (_client is null)
             return;
-        if (_client is not null && LuaAdapter.GetLuaEnv() is { IsDisposed: false } env && env != _coreEnv && !env.IsRunning)
+        if (LuaAdapter.GetLuaEnv() is { IsDisposed: false } env && env != _coreEnv && !env.IsRunning)
             AttachTo(env);
         Drain();
     }
@@ -319,14 +319,15 @@ internal sealed class LuaDebugger : IDisposable
 
     private void Handle(DapConnection client, JsonObject message)
     {
-        if ((string?)message["type"] != "request" || message["command"]?.GetValue<string>() is not { } command)
+        if (!(message["type"] is JsonValue type && type.TryGetValue(out string? kind) && kind == "request"
+            && message["command"] is JsonValue name && name.TryGetValue(out string? command)))
         {
-            ReportOnce("nonrequest", "Failed to handle a Lua debugger message: it is not a request.");
+            ReportOnce("nonrequest", "Failed to handle a Lua debugger message: it is not a request with a command.");
             return;
         }
-        var args = message["arguments"] as JsonObject ?? [];
         try
         {
+            var args = message["arguments"] as JsonObject ?? [];
             switch (command)
             {
                 case "initialize":

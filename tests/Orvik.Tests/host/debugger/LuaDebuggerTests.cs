@@ -258,6 +258,11 @@ public sealed class LuaDebuggerTests : IDisposable
                 ["source"] = new JsonObject { ["path"] = "/x/Assets/LuaSrc/game/none.lua" },
                 ["breakpoints"] = new JsonArray(new JsonObject { ["line"] = 1 }),
             });
+            // Requests with arguments of the wrong shape are refused, not fatal.
+            var wrongShape = c.Request("setBreakpoints", new JsonObject { ["source"] = 7, ["breakpoints"] = "none" });
+            Assert.False((bool)wrongShape["success"]!);
+            Assert.False((bool)c.Request("scopes", new JsonObject { ["frameId"] = "top" })["success"]!);
+            Assert.False((bool)c.Request("launchTheRockets")["success"]!);
             var badCondition = c.Request("setBreakpoints", new JsonObject
             {
                 ["source"] = new JsonObject { ["path"] = LoopPath },
