@@ -120,7 +120,10 @@ public sealed class LuaDevWatcher : Behaviour
             var patched = LuaHotReload.Reload(env, module, text);
             _lastError.Remove(module);
             if (patched >= 0)
+            {
+                LuaAdapter.ScriptLoader?.NoteFromDevFolder(module);
                 Log.Info($"Reloaded '{module}': {patched} functions patched.");
+            }
         }
         catch (LuaException e)
         {

@@ -53,6 +53,9 @@ public sealed class LuaScriptLoader
         return fromDev ? _luaDevPath + relative : LuaAdapter.LuaDevPathRelative + relative;
     }
 
+    /// <summary>Records that a module's code now comes from the development folder (it was hot-reloaded from there).</summary>
+    internal void NoteFromDevFolder(string moduleName) => _loaded[moduleName] = true;
+
     /// <summary>The modules this loader supplied.</summary>
     public IEnumerable<string> LoadedModules => _loaded.Keys;
 
