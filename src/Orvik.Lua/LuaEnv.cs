@@ -12,14 +12,18 @@ public sealed unsafe partial class LuaEnv : IDisposable
 {
     // The raiser is the metatable of the error value a failing host function leaves to be closed: Lua closes it
     // as the function returns, so the error starts in Lua. e[2] is the level of the Lua code to blame.
+    // hooks.error, when set (a debugger breaking on errors), sees each error first, with the failing stack intact.
     private const string BootChunk = """
-        local traceback, tostring, type, error = ...
+        local traceback, tostring, type, error, pcall = ...
         local raiser = { __close = function(e) error(e[1], e[2]) end }
+        local hooks = {}
         local function handler(e)
+            local observe = hooks.error
+            if observe then pcall(observe, e) end
             if type(e) ~= "string" then e = tostring(e) end
             return { e, traceback(nil, 2) }
         end
-        return raiser, handler
+        return raiser, handler, hooks
         """;
 
     // require sees the built-ins (package.preload) and the host's loaders only: a file planted on package.path or
@@ -45,6 +49,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     private readonly List<(CustomLoader Load, Func<string, string>? DescribeMiss)> _loaders = [];
     private readonly int _raiserRef;
     private readonly int _handleMetaRef;
+    private readonly int _hooksRef;
     private bool _disposed;
     private int _running;
 
@@ -66,11 +71,13 @@ public sealed unsafe partial class LuaEnv : IDisposable
         PushGlobalField(l, "_G", "tostring");
         PushGlobalField(l, "_G", "type");
         PushGlobalField(l, "_G", "error");
-        if (LuaNative.PCall(l, 4, 2, 0) != LuaNative.Ok)
+        PushGlobalField(l, "_G", "pcall");
+        if (LuaNative.PCall(l, 5, 3, 0) != LuaNative.Ok)
         {
             throw new InvalidOperationException("Failed to create the Lua environment: " + LuaNative.ToStringValue(l, -1));
         }
 
+        _hooksRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         ErrorHandlerRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         _raiserRef = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
         SafeOpsRef = LoadSafeOps(l);
@@ -270,6 +277,29 @@ public sealed unsafe partial class LuaEnv : IDisposable
         _objects.Clear();
         _objectIds.Clear();
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>
+    /// Sets (or with null clears) the Lua function that sees every error raised in a protected call from the host
+    /// before the stack unwinds: a debugger breaks there. It runs under protection; its own errors are dropped.
+    /// </summary>
+    public void SetErrorObserver(LuaFunctionRef? observer)
+    {
+        IntPtr l = CheckState();
+        int top = LuaNative.lua_gettop(l);
+        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _hooksRef);
+        LuaNative.PushString(l, "error");
+        if (observer is null)
+        {
+            LuaNative.lua_pushnil(l);
+        }
+        else
+        {
+            LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, observer.Ref);
+        }
+
+        LuaNative.lua_rawset(l, -3);
+        LuaNative.lua_settop(l, top);
     }
 
     /// <summary>A protected call from the host; while one runs, the state cannot be disposed.</summary>

@@ -139,6 +139,18 @@ internal sealed class PlayerCommandLine
         CustomParser = ParseKeyboard,
     };
 
+    private readonly Option<int?> _debugPort = new("--debug-port")
+    {
+        Description = "Listen for a Lua debugger (Debug Adapter Protocol) on this loopback port.",
+        HelpName = "N",
+        CustomParser = ParsePort,
+    };
+
+    private readonly Option<bool> _debugWait = new("--debug-wait")
+    {
+        Description = "With --debug-port: wait for the debugger to attach before the scripts boot.",
+    };
+
     private readonly RootCommand _root;
 
     public PlayerCommandLine()
@@ -149,7 +161,13 @@ internal sealed class PlayerCommandLine
             _noServers, _server, _udpServer, _httpServer, _netPanel,
             _editor,
             _orientation, _rotate, _notch, _corners, _keyboard,
+            _debugPort, _debugWait,
         };
+        _root.Validators.Add(r =>
+        {
+            if (r.GetValue(_debugWait) && r.GetValue(_debugPort) is null)
+                r.AddError("Failed to wait for a Lua debugger: --debug-wait needs --debug-port N.");
+        });
     }
 
     /// <summary>Exit code of a run whose command line could not be understood.</summary>
@@ -204,6 +222,8 @@ internal sealed class PlayerCommandLine
                 .. (r.GetValue(_corners) ?? []).Select(c => (PhoneCutoutKind.Corners, c.Side, c.Pixels)),
             ],
             KeyboardHeight = r.GetValue(_keyboard),
+            DebugPort = r.GetValue(_debugPort),
+            DebugWait = r.GetValue(_debugWait),
         };
         return size is { } s ? options with { Width = s.Width, Height = s.Height } : options;
     }
@@ -234,6 +254,15 @@ internal sealed class PlayerCommandLine
         if (LaunchContent.IsUrl(text) || (text.Length > 0 && Directory.Exists(text)))
             return text;
         result.AddError($"Failed to find content '{text}': it is neither an http(s) URL nor an existing folder.");
+        return null;
+    }
+
+    private static int? ParsePort(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535)
+            return port;
+        result.AddError($"Failed to parse port '{text}': expected a number from 1 to 65535.");
         return null;
     }
 

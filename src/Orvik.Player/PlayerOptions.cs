@@ -60,4 +60,10 @@ internal sealed record PlayerOptions
 
     /// <summary>Height in pixels of the simulated on-screen keyboard; 0: none.</summary>
     public int KeyboardHeight { get; init; }
+
+    /// <summary>Loopback port a Lua debugger attaches to; null runs without one.</summary>
+    public int? DebugPort { get; init; }
+
+    /// <summary>Wait for the debugger to attach before the scripts boot.</summary>
+    public bool DebugWait { get; init; }
 }

@@ -51,6 +51,7 @@ internal static class PlayerRun
             try
             {
                 window = new RaylibWindow(width, height, "Orvik", WindowFrameRate, probe: true);
+                LuaTools.LuaDevTools.Window = window;
             }
             catch (InvalidOperationException e)
             {
@@ -185,6 +186,7 @@ internal static class PlayerRun
             ProfilerHelper.FrameSampler.EndStage();
             PhoneOverlay.Draw(phone.Profile, window.Width, window.Height, engine.Screen.KeyboardHeight);
             overlay.Draw(window.FrameSeconds, engine.Input.GetKeyDown(KeyCode.F3));
+            LuaTools.LuaDevTools.DrawWindow();
             // After the frame is drawn: a turn resizes the window, which the next frame's input picks up.
             phone.Update(engine);
             window.EndFrame(EventsRead);
@@ -195,6 +197,7 @@ internal static class PlayerRun
             window.BeginFrame(0, 0, 0);
             window.Draw(engine.RenderModel);
             PhoneOverlay.Draw(phone.Profile, window.Width, window.Height, engine.Screen.KeyboardHeight);
+            LuaTools.LuaDevTools.DrawWindow();
             window.SaveScreenshot(file);
             window.EndFrame();
         }

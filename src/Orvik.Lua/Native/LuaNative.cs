@@ -171,6 +171,11 @@ internal static unsafe class LuaNative
     public static extern int luaL_loadbufferx(IntPtr l, byte* buff, nuint sz, byte* name, byte* mode);
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void lua_sethook(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void> f, int mask, int count);
+
+    public const int MaskLine = 1 << 2;
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern int luaL_ref(IntPtr l, int t);
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]

@@ -1,6 +1,7 @@
 using Orvik.Content;
 using Orvik.Engine;
 using Orvik.Engine.UI;
+using Orvik.Player.LuaTools;
 
 namespace Orvik.Player.Scenes;
 
@@ -39,14 +40,23 @@ internal sealed class LuaBootScene : IFirstScene
         ContentUpdateShutdown.Install();
         // The dispatcher comes first: the start files may already open connections.
         new SceneObject("MainThreadExecutor").AddComponent<MainThreadDispatcher>();
+        LuaDevTools.Install(context);
         var host = new SceneObject("LuaHost");
         host.AddComponent<LuaAdapter>();
         if (!LuaAdapter.IsAlive)
         {
-            context.Quit(BootFailedExitCode);
-            return;
+            // Headless there is no one to fix it; the window shows the error and waits for F5.
+            if (context.Options.Headless)
+            {
+                context.Quit(BootFailedExitCode);
+                return;
+            }
+            context.ExitCode = BootFailedExitCode;
         }
-        host.AddComponent<RestartKey>();
+        host.AddComponent<RestartKey>().Context = context;
+        host.AddComponent<LuaDevWatcher>();
+        if (LuaDevTools.Debugger is not null)
+            host.AddComponent<LuaDebuggerPump>();
         host.AddComponent<NetPanelKey>().OpenAtStart = context.Options.OpenNetPanel;
     }
 }

@@ -52,6 +52,15 @@ public sealed partial class LuaAdapter : Behaviour
     /// <summary>The one Lua environment, or null when none exists.</summary>
     public static LuaEnv? GetLuaEnv() => _luaEnv;
 
+    /// <summary>The module loader of the current environment, or null when none exists.</summary>
+    internal static LuaScriptLoader? ScriptLoader => _luaScriptLoader;
+
+    /// <summary>
+    /// Raised for every new environment (first start and each restart) once it is configured and before any start
+    /// file runs, so development tools (the debugger) can attach to it first.
+    /// </summary>
+    internal static event Action<LuaEnv>? EnvironmentCreated;
+
     /// <summary>Tears the environment down and boots it again from the built-in files.</summary>
     public static void Restart()
     {
@@ -219,6 +228,8 @@ public sealed partial class LuaAdapter : Behaviour
 
     private static void Init()
     {
+        // A boot that fails leaves the host dead, also after a restart.
+        IsAlive = false;
         _clearLuaRefs = [];
         _luaScriptLoader = new LuaScriptLoader(LuaDevPath, KLuaExt);
         LuaLoaderCheckOverride(true);
@@ -233,6 +244,7 @@ public sealed partial class LuaAdapter : Behaviour
                 env.AddBuiltin(name, open);
         }
         env.AddLoader(_luaScriptLoader.Loader, _luaScriptLoader.DescribeMiss);
+        EnvironmentCreated?.Invoke(env);
 
         var debugFile = Application.PersistentDataPath + "/debugable.lua";
         if (File.Exists(debugFile))

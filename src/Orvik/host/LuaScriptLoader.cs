@@ -14,6 +14,10 @@ public sealed class LuaScriptLoader
     private readonly string _luaDevPath;
     private readonly string _luaExt;
 
+    // Modules this loader supplied → whether the text came from the development folder: their errors and
+    // breakpoints name that file.
+    private readonly Dictionary<string, bool> _loaded = new(StringComparer.Ordinal);
+
     public LuaScriptLoader(string luaDevPath, string luaExt)
     {
         _luaPathCache.Clear();
@@ -25,7 +29,35 @@ public sealed class LuaScriptLoader
     public bool CheckOverride { get; set; }
 
     /// <summary>Bytes of module <paramref name="filepath"/> (dotted name), or null when it is not found here.</summary>
-    public byte[]? Loader(ref string filepath) => LoadFromAB(filepath.Replace('.', '/') + _luaExt);
+    public byte[]? Loader(ref string filepath)
+    {
+        var moduleName = filepath;
+        var bytes = LoadFromAB(moduleName.Replace('.', '/') + _luaExt, out var fromDev);
+        if (bytes is not null)
+            _loaded[moduleName] = fromDev;
+        return bytes;
+    }
+
+    /// <summary>The development folder this loader reads overrides from.</summary>
+    public string DevPath => _luaDevPath;
+
+    /// <summary>
+    /// The file a module's chunk came from: the development-folder file when it was loaded from there, else its
+    /// authoring path under "Assets/LuaSrc/"; null for a chunk this loader did not supply.
+    /// </summary>
+    public string? SourcePathOf(string moduleName)
+    {
+        if (!_loaded.TryGetValue(moduleName, out var fromDev))
+            return null;
+        var relative = moduleName.Replace('.', '/') + _luaExt;
+        return fromDev ? _luaDevPath + relative : LuaAdapter.LuaDevPathRelative + relative;
+    }
+
+    /// <summary>Records that a module's code now comes from the development folder (it was hot-reloaded from there).</summary>
+    internal void NoteFromDevFolder(string moduleName) => _loaded[moduleName] = true;
+
+    /// <summary>The modules this loader supplied.</summary>
+    public IEnumerable<string> LoadedModules => _loaded.Keys;
 
     /// <summary>What <see cref="Loader"/> looked for when module <paramref name="moduleName"/> was not found.</summary>
     public string DescribeMiss(string moduleName)
@@ -35,14 +67,18 @@ public sealed class LuaScriptLoader
         return CheckOverride ? $"no file '{_luaDevPath}{path}'\n\t{bundled}" : bundled;
     }
 
-    private byte[]? LoadFromAB(string filepath)
+    private byte[]? LoadFromAB(string filepath, out bool fromDev)
     {
+        fromDev = false;
         if (CheckOverride)
         {
             // Dots of the module name became slashes, so the path cannot climb out of the folder.
             var devFile = _luaDevPath + filepath;
             if (File.Exists(devFile))
+            {
+                fromDev = true;
                 return File.ReadAllBytes(devFile);
+            }
         }
         try
         {

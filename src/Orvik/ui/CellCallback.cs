@@ -21,7 +21,7 @@ internal static class CellCallback
         }
         catch (LuaException e)
         {
-            Log.Error($"Failed to update cell {index} of '{list.Name}': {e.Message}");
+            Log.Error($"Failed to update cell {index} of '{list.Name}': {e.Message}", e);
         }
     }
 }

@@ -1,0 +1,8 @@
+namespace Orvik.Desktop;
+
+/// <summary>What the user asked of the error overlay this frame.</summary>
+public enum ErrorOverlayAction
+{
+    None,
+    Dismiss,
+}
