@@ -10,6 +10,9 @@
 Orvik = {}
 Engine = {}
 Engine.Animation = {}
+Engine.Particles = {}
+Engine.Skeletal = {}
+Engine.Tilemaps = {}
 Engine.Tweening = {}
 Engine.UI = {}
 Engine.Web = {}
@@ -170,6 +173,14 @@ function Engine.Behaviour:StopAllTasks() end
 ---@param task Engine.FrameTask
 function Engine.Behaviour:StopTask(task) end
 
+---@class Engine.BlobShadow : Engine.Renderer
+---@field FalloffTexture Engine.Texture
+---@field Offset Engine.Vector3
+---@field Opacity number
+---@field Radius Engine.Vector2
+---@overload fun(): Engine.BlobShadow
+Engine.BlobShadow = {}
+
 ---@class Engine.Bounds
 ---@field Center Engine.Vector3
 ---@field Extents Engine.Vector3
@@ -204,6 +215,11 @@ function Engine.Bounds:Expand(amount) end
 ---@overload fun(self: Engine.Bounds, ray: Engine.Ray): boolean, number
 function Engine.Bounds:IntersectRay(ray) end
 
+---@param ray Engine.Ray
+---@return boolean
+---@return Engine.Vector3
+function Engine.Bounds:IntersectRayReturnPt(ray) end
+
 ---@param other Engine.Bounds
 ---@return boolean
 function Engine.Bounds:Intersects(other) end
@@ -215,6 +231,11 @@ function Engine.Bounds:SetMinMax(min, max) end
 ---@param p Engine.Vector3
 ---@return number
 function Engine.Bounds:SqrDistance(p) end
+
+---@class Engine.BoxCollider2D : Engine.Collider2D
+---@field Size Engine.Vector2
+---@overload fun(): Engine.BoxCollider2D
+Engine.BoxCollider2D = {}
 
 ---@class Engine.BuiltinResources
 ---@field FolderPath string
@@ -243,6 +264,7 @@ function Engine.BuiltinResources.LoadTexture(name) end
 ---@field Aspect number
 ---@field BackgroundColor Engine.Color
 ---@field ClearFlags Engine.CameraClearFlags
+---@field ColorGrading Engine.ColorGrading
 ---@field CullingMask integer
 ---@field Depth number
 ---@field FarClipPlane number
@@ -257,11 +279,25 @@ function Engine.BuiltinResources.LoadTexture(name) end
 ---@field PixelWidth integer
 ---@field ProjectionMatrix Engine.Matrix4x4
 ---@field Rect Engine.Rect
+---@field RenderPostProcessing boolean
+---@field RenderShadows boolean
 ---@field RenderType Engine.CameraRenderType
 ---@field Stack Engine.Camera[]
+---@field TransparencySortMode Engine.TransparencySortMode
 ---@field WorldToCameraMatrix Engine.Matrix4x4
 ---@overload fun(): Engine.Camera
 Engine.Camera = {}
+
+function Engine.Camera:ClearCameraStack() end
+
+---@param enable boolean
+function Engine.Camera:EnablePostProcessing(enable) end
+
+---@param enable boolean
+function Engine.Camera:EnableRenderShadow(enable) end
+
+---@return Engine.SceneObject
+function Engine.Camera:GetObjByMouseRay2D() end
 
 function Engine.Camera:ResetAspect() end
 
@@ -277,6 +313,12 @@ function Engine.Camera:ScreenToViewportPoint(screen) end
 ---@param screen Engine.Vector3
 ---@return Engine.Vector3
 function Engine.Camera:ScreenToWorldPoint(screen) end
+
+function Engine.Camera:SetAsBaseCamera() end
+
+---@param baseCamara Engine.Camera
+---@param clearStack boolean
+function Engine.Camera:SetAsOverlayCamera(baseCamara, clearStack) end
 
 ---@param viewport Engine.Vector3
 ---@return Engine.Ray
@@ -311,6 +353,19 @@ Engine.CameraRenderType = {
     Base = 0,
     Overlay = 1,
 }
+
+---@class Engine.CircleCollider2D : Engine.Collider2D
+---@field Radius number
+---@overload fun(): Engine.CircleCollider2D
+Engine.CircleCollider2D = {}
+
+---@class Engine.Collider2D : Engine.Behaviour
+---@field Offset Engine.Vector2
+Engine.Collider2D = {}
+
+---@param point Engine.Vector2
+---@return boolean
+function Engine.Collider2D:OverlapPoint(point) end
 
 ---@class Engine.Color
 ---@field A number
@@ -372,6 +427,18 @@ function Engine.Color32:Equals(other) end
 ---@return Engine.Color
 function Engine.Color32:ToColor() end
 
+---@class Engine.ColorGrading
+---@field ColorFilter Engine.Color
+---@field Contrast number
+---@field PostExposure number
+---@field Saturation number
+---@overload fun(): Engine.ColorGrading
+Engine.ColorGrading = {}
+
+---@param c Engine.Color
+---@return Engine.Color
+function Engine.ColorGrading:Apply(c) end
+
 ---@class Engine.Component : Engine.EngineObject
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
@@ -383,6 +450,11 @@ Engine.Component = {}
 ---@return boolean
 function Engine.Component.Exists(component) end
 
+---@param triggerType Engine.UI.EventTriggerType
+---@param action fun(obj: Engine.UI.BaseEventData)
+---@return any
+function Engine.Component:AddEventTrigger(triggerType, action) end
+
 ---@param tag string
 ---@return boolean
 function Engine.Component:CompareTag(tag) end
@@ -390,6 +462,17 @@ function Engine.Component:CompareTag(tag) end
 ---@param type table
 ---@return Engine.Component
 function Engine.Component:GetComponent(type) end
+
+---@param type table
+---@return Engine.Component
+function Engine.Component:GetOrAddCompoent(type) end
+
+---@param complete? boolean
+---@return integer
+function Engine.Component:KillTweens(complete) end
+
+---@param active boolean
+function Engine.Component:SetActive(active) end
 
 ---@class Engine.Crc32
 Engine.Crc32 = {}
@@ -400,7 +483,9 @@ function Engine.Crc32.Compute(data) end
 
 ---@class Engine.DecodedImage
 ---@field Height integer
+---@field MaxPixels integer
 ---@field Pixels Engine.Color32[]
+---@field SpriteBorder Engine.Vector4
 ---@field Width integer
 ---@overload fun(width: integer, height: integer, pixels: Engine.Color32[]): Engine.DecodedImage
 Engine.DecodedImage = {}
@@ -504,11 +589,13 @@ Engine.FrameWait = {}
 ---@field Quitting HostEvent
 ---@field RenderModel Engine.RenderModel
 ---@field RunInBackground boolean
+---@field Sampler Engine.IFrameSampler
 ---@field SceneLoaded HostEvent
 ---@field Screen Engine.ScreenState
 ---@field TargetFrameRate integer
 ---@field TemporaryCachePath string
 ---@field Time Engine.TimeState
+---@field Tweens Engine.Tweening.TweenRunner
 ---@field UIRebuild HostEvent
 ---@overload fun(options?: Engine.EngineOptions): Engine.GameEngine
 Engine.GameEngine = {}
@@ -542,6 +629,14 @@ Engine.IAssetResolver = {}
 ---@param type table
 ---@return Engine.EngineObject
 function Engine.IAssetResolver:Resolve(key, type) end
+
+---@class Engine.IFrameSampler
+Engine.IFrameSampler = {}
+
+---@param name string
+function Engine.IFrameSampler:BeginStage(name) end
+
+function Engine.IFrameSampler:EndStage() end
 
 ---@class Engine.IImageDecoder
 ---@field Name string
@@ -682,6 +777,34 @@ function Engine.InputState:SetMouseButton(button, down) end
 
 ---@param position Engine.Vector2
 function Engine.InputState:SetMousePosition(position) end
+
+---@class Engine.JpegHeader
+---@field Components integer
+---@field Height integer
+---@field Progressive boolean
+---@field Width integer
+---@overload fun(): Engine.JpegHeader
+---@overload fun(Width: integer, Height: integer, Components: integer, Progressive: boolean): Engine.JpegHeader
+Engine.JpegHeader = {}
+
+---@param data any
+---@return boolean
+function Engine.JpegHeader.IsJpeg(data) end
+
+---@param data any
+---@param name string
+---@return Engine.JpegHeader
+function Engine.JpegHeader.Read(data, name) end
+
+---@return integer
+---@return integer
+---@return integer
+---@return boolean
+function Engine.JpegHeader:Deconstruct() end
+
+---@param other Engine.JpegHeader
+---@return boolean
+function Engine.JpegHeader:Equals(other) end
 
 ---@enum Engine.KeyCode
 Engine.KeyCode = {
@@ -872,19 +995,22 @@ Engine.LogLevel = {
 ---@field MainTexture Engine.Texture
 ---@field Properties table<string, any>
 ---@field RenderQueue integer
+---@field Shader Engine.Shader
 ---@field ShaderName string
 ---@field Version integer
 ---@overload fun(source: Engine.Material): Engine.Material
 ---@overload fun(shaderName: string): Engine.Material
 Engine.Material = {}
 
----@param name string
+---@param id integer
 ---@return Engine.Color
-function Engine.Material:GetColor(name) end
+---@overload fun(self: Engine.Material, name: string): Engine.Color
+function Engine.Material:GetColor(id) end
 
----@param name string
+---@param id integer
 ---@return number
-function Engine.Material:GetFloat(name) end
+---@overload fun(self: Engine.Material, name: string): number
+function Engine.Material:GetFloat(id) end
 
 ---@param name string
 ---@return integer
@@ -894,21 +1020,31 @@ function Engine.Material:GetInt(name) end
 ---@return Engine.Texture
 function Engine.Material:GetTexture(name) end
 
----@param name string
+---@param id integer
 ---@return Engine.Vector4
-function Engine.Material:GetVector(name) end
+---@overload fun(self: Engine.Material, name: string): Engine.Vector4
+function Engine.Material:GetVector(id) end
 
 ---@param name string
 ---@return boolean
 function Engine.Material:HasProperty(name) end
 
----@param name string
+---@param id integer
 ---@param value Engine.Color
-function Engine.Material:SetColor(name, value) end
+---@overload fun(self: Engine.Material, name: string, value: Engine.Color)
+function Engine.Material:SetColor(id, value) end
 
----@param name string
+---@param r integer
+---@param g integer
+---@param b integer
+---@param a integer
+---@overload fun(self: Engine.Material, name: string, r: integer, g: integer, b: integer, a: integer)
+function Engine.Material:SetColorInt(r, g, b, a) end
+
+---@param id integer
 ---@param value number
-function Engine.Material:SetFloat(name, value) end
+---@overload fun(self: Engine.Material, name: string, value: number)
+function Engine.Material:SetFloat(id, value) end
 
 ---@param name string
 ---@param value integer
@@ -918,9 +1054,10 @@ function Engine.Material:SetInt(name, value) end
 ---@param value Engine.Texture
 function Engine.Material:SetTexture(name, value) end
 
----@param name string
+---@param id integer
 ---@param value Engine.Vector4
-function Engine.Material:SetVector(name, value) end
+---@overload fun(self: Engine.Material, name: string, value: Engine.Vector4)
+function Engine.Material:SetVector(id, value) end
 
 ---@class Engine.Mathf
 ---@field Deg2Rad number
@@ -1342,6 +1479,162 @@ function Engine.ObjectTemplate.Parse(json, sourceName, resolver) end
 ---@overload fun(self: Engine.ObjectTemplate, position: Engine.Vector3, rotation: Engine.Quaternion, parent?: Engine.Transform): Engine.SceneObject
 function Engine.ObjectTemplate:Instantiate(parent, worldPositionStays) end
 
+---@class Engine.Particles.GradientKey
+---@field Color Engine.Color
+---@field Time number
+---@overload fun(): Engine.Particles.GradientKey
+---@overload fun(time: number, color: Engine.Color): Engine.Particles.GradientKey
+Engine.Particles.GradientKey = {}
+
+---@class Engine.Particles.MinMaxRange
+---@field Max number
+---@field Min number
+---@overload fun(): Engine.Particles.MinMaxRange
+---@overload fun(value: number): Engine.Particles.MinMaxRange
+---@overload fun(min: number, max: number): Engine.Particles.MinMaxRange
+Engine.Particles.MinMaxRange = {}
+
+---@param t number
+---@return number
+function Engine.Particles.MinMaxRange:Lerp(t) end
+
+---@class Engine.Particles.Particle
+---@field Age number
+---@field Lifetime number
+---@field NormalizedAge number
+---@field Position Engine.Vector3
+---@field Rotation number
+---@field StartColor Engine.Color
+---@field StartSize number
+---@field Velocity Engine.Vector3
+---@overload fun(): Engine.Particles.Particle
+Engine.Particles.Particle = {}
+
+---@class Engine.Particles.ParticleBurst
+---@field Count integer
+---@field Time number
+---@overload fun(): Engine.Particles.ParticleBurst
+---@overload fun(time: number, count: integer): Engine.Particles.ParticleBurst
+Engine.Particles.ParticleBurst = {}
+
+---@class Engine.Particles.ParticleCurve
+---@field Keys Engine.Vector2[]
+---@overload fun(): Engine.Particles.ParticleCurve
+---@overload fun(...?: Engine.Vector2): Engine.Particles.ParticleCurve
+Engine.Particles.ParticleCurve = {}
+
+---@param start number
+---@param end_ number
+---@return Engine.Particles.ParticleCurve
+function Engine.Particles.ParticleCurve.Linear(start, end_) end
+
+---@param t number
+---@return number
+function Engine.Particles.ParticleCurve:Evaluate(t) end
+
+---@class Engine.Particles.ParticleGradient
+---@field Keys Engine.Particles.GradientKey[]
+---@overload fun(): Engine.Particles.ParticleGradient
+---@overload fun(...?: Engine.Particles.GradientKey): Engine.Particles.ParticleGradient
+Engine.Particles.ParticleGradient = {}
+
+---@param start Engine.Color
+---@param end_ Engine.Color
+---@return Engine.Particles.ParticleGradient
+function Engine.Particles.ParticleGradient.Linear(start, end_) end
+
+---@param t number
+---@return Engine.Color
+function Engine.Particles.ParticleGradient:Evaluate(t) end
+
+---@enum Engine.Particles.ParticleRenderMode
+Engine.Particles.ParticleRenderMode = {
+    Billboard = 0,
+    StretchedBillboard = 1,
+}
+
+---@enum Engine.Particles.ParticleShapeType
+Engine.Particles.ParticleShapeType = {
+    Cone = 0,
+    Circle = 1,
+    Sphere = 2,
+}
+
+---@enum Engine.Particles.ParticleSimulationSpace
+Engine.Particles.ParticleSimulationSpace = {
+    Local = 0,
+    World = 1,
+}
+
+---@class Engine.Particles.ParticleSystem : Engine.Behaviour
+---@field Bursts Engine.Particles.ParticleBurst[]
+---@field ColorOverLifetime Engine.Particles.ParticleGradient
+---@field Duration number
+---@field EmissionRate number
+---@field Gravity number
+---@field GravityModifier number
+---@field IsEmitting boolean
+---@field IsPlaying boolean
+---@field Looping boolean
+---@field MaxParticleLimit integer
+---@field MaxParticles integer
+---@field ParticleCount integer
+---@field Particles any
+---@field PlayOnAwake boolean
+---@field RandomSeed integer
+---@field Shape Engine.Particles.ParticleShapeType
+---@field ShapeAngle number
+---@field ShapeRadius number
+---@field SimulationSpace Engine.Particles.ParticleSimulationSpace
+---@field SizeOverLifetime Engine.Particles.ParticleCurve
+---@field StartColor Engine.Color
+---@field StartLifetime Engine.Particles.MinMaxRange
+---@field StartRotation Engine.Particles.MinMaxRange
+---@field StartSize Engine.Particles.MinMaxRange
+---@field StartSpeed Engine.Particles.MinMaxRange
+---@field Time number
+---@overload fun(): Engine.Particles.ParticleSystem
+Engine.Particles.ParticleSystem = {}
+
+function Engine.Particles.ParticleSystem:Clear() end
+
+---@param count integer
+function Engine.Particles.ParticleSystem:Emit(count) end
+
+function Engine.Particles.ParticleSystem:Play() end
+
+---@param dt number
+function Engine.Particles.ParticleSystem:Simulate(dt) end
+
+---@param clear? boolean
+function Engine.Particles.ParticleSystem:Stop(clear) end
+
+---@class Engine.Particles.ParticleSystemRenderer : Engine.Renderer
+---@field LengthScale number
+---@field RenderMode Engine.Particles.ParticleRenderMode
+---@field System Engine.Particles.ParticleSystem
+---@field Texture Engine.Texture
+---@field VelocityScale number
+---@overload fun(): Engine.Particles.ParticleSystemRenderer
+Engine.Particles.ParticleSystemRenderer = {}
+
+---@class Engine.Physics2D
+---@field AllLayers integer
+---@field DefaultRaycastLayers integer
+Engine.Physics2D = {}
+
+---@param point Engine.Vector2
+---@param layerMask? integer
+---@return Engine.Collider2D
+function Engine.Physics2D.OverlapPoint(point, layerMask) end
+
+---@param origin Engine.Vector2
+---@param direction Engine.Vector2
+---@param distance? number
+---@param layerMask? integer
+---@return Engine.RaycastHit2D
+function Engine.Physics2D.Raycast(origin, direction, distance, layerMask) end
+
 ---@class Engine.Plane
 ---@field Distance number
 ---@field Normal Engine.Vector3
@@ -1371,6 +1664,7 @@ function Engine.Plane:Raycast(ray) end
 ---@class Engine.PngDecoder
 ---@field MaxPixels integer
 ---@field Name string
+---@field SpriteBorderKeyword string
 ---@overload fun(): Engine.PngDecoder
 Engine.PngDecoder = {}
 
@@ -1390,6 +1684,67 @@ Engine.PngEncoder = {}
 ---@return string
 ---@overload fun(width: integer, height: integer, pixels: any): string
 function Engine.PngEncoder.Encode(texture) end
+
+---@class Engine.PropertyBlock
+---@field Count integer
+---@field IsEmpty boolean
+---@field Version integer
+---@overload fun(): Engine.PropertyBlock
+Engine.PropertyBlock = {}
+
+function Engine.PropertyBlock:Clear() end
+
+---@param other Engine.PropertyBlock
+function Engine.PropertyBlock:CopyFrom(other) end
+
+---@param id integer
+---@return Engine.Color
+---@overload fun(self: Engine.PropertyBlock, name: string): Engine.Color
+function Engine.PropertyBlock:GetColor(id) end
+
+---@param id integer
+---@return number
+---@overload fun(self: Engine.PropertyBlock, name: string): number
+function Engine.PropertyBlock:GetFloat(id) end
+
+---@param id integer
+---@return Engine.Texture
+function Engine.PropertyBlock:GetTexture(id) end
+
+---@param id integer
+---@return Engine.Vector4
+---@overload fun(self: Engine.PropertyBlock, name: string): Engine.Vector4
+function Engine.PropertyBlock:GetVector(id) end
+
+---@param id integer
+---@return boolean
+---@overload fun(self: Engine.PropertyBlock, name: string): boolean
+function Engine.PropertyBlock:HasProperty(id) end
+
+---@param id integer
+---@param value Engine.Color
+---@overload fun(self: Engine.PropertyBlock, name: string, value: Engine.Color)
+function Engine.PropertyBlock:SetColor(id, value) end
+
+---@param id integer
+---@param value number
+---@overload fun(self: Engine.PropertyBlock, name: string, value: number)
+function Engine.PropertyBlock:SetFloat(id, value) end
+
+---@param id integer
+---@param value Engine.Texture
+---@overload fun(self: Engine.PropertyBlock, name: string, value: Engine.Texture)
+function Engine.PropertyBlock:SetTexture(id, value) end
+
+---@param id integer
+---@param value Engine.Vector4
+---@overload fun(self: Engine.PropertyBlock, name: string, value: Engine.Vector4)
+function Engine.PropertyBlock:SetVector(id, value) end
+
+---@param id integer
+---@return boolean
+---@return Engine.Vector4
+function Engine.PropertyBlock:TryGetVector(id) end
 
 ---@class Engine.Quaternion
 ---@field Identity Engine.Quaternion
@@ -1529,6 +1884,16 @@ Engine.Ray = {}
 ---@return Engine.Vector3
 function Engine.Ray:GetPoint(distance) end
 
+---@class Engine.RaycastHit2D
+---@field Collider Engine.Collider2D
+---@field Distance number
+---@field Hit boolean
+---@field Point Engine.Vector2
+---@field SceneObject Engine.SceneObject
+---@overload fun(): Engine.RaycastHit2D
+---@overload fun(collider: Engine.Collider2D, point: Engine.Vector2, distance: number): Engine.RaycastHit2D
+Engine.RaycastHit2D = {}
+
 ---@class Engine.Rect
 ---@field Center Engine.Vector2
 ---@field Height number
@@ -1584,6 +1949,7 @@ function Engine.Rect:Overlaps(other) end
 ---@field Color Engine.Color
 ---@field HasClipRect boolean
 ---@field Material Engine.Material
+---@field Properties Engine.PropertyBlock
 ---@field QuadCount integer
 ---@field Source any
 ---@field Texture Engine.Texture
@@ -1616,11 +1982,13 @@ Engine.RenderVertex = {}
 ---@field BackgroundColor Engine.Color
 ---@field Camera Engine.Camera
 ---@field ClearFlags Engine.CameraClearFlags
+---@field ColorGrading Engine.ColorGrading
 ---@field ItemCount integer
 ---@field Items Engine.RenderItem[]
 ---@field Kind Engine.RenderViewKind
 ---@field Orthographic boolean
 ---@field PixelRect Engine.Rect
+---@field PostProcessing boolean
 ---@field Projection Engine.Matrix4x4
 ---@field Vertices any
 ---@field View Engine.Matrix4x4
@@ -1656,10 +2024,20 @@ Engine.RenderViewKind = {
 }
 
 ---@class Engine.Renderer : Engine.Behaviour
+---@field HasPropertyBlock boolean
 ---@field Material Engine.Material
+---@field MaterialInstance Engine.Material
+---@field PropertyBlock Engine.PropertyBlock
+---@field SharedMaterial Engine.Material
 ---@field SortingLayer integer
 ---@field SortingOrder integer
 Engine.Renderer = {}
+
+---@param into Engine.PropertyBlock
+function Engine.Renderer:GetPropertyBlock(into) end
+
+---@param block Engine.PropertyBlock
+function Engine.Renderer:SetPropertyBlock(block) end
 
 ---@class Engine.Scene
 ---@field Handle integer
@@ -1761,6 +2139,11 @@ function Engine.SceneObject.Instantiate(template, parent, worldPositionStays) en
 ---@return Engine.Component
 function Engine.SceneObject:AddComponent(type) end
 
+---@param triggerType Engine.UI.EventTriggerType
+---@param action fun(obj: Engine.UI.BaseEventData)
+---@return any
+function Engine.SceneObject:AddEventTrigger(triggerType, action) end
+
 ---@param tag string
 ---@return boolean
 function Engine.SceneObject:CompareTag(tag) end
@@ -1783,8 +2166,21 @@ function Engine.SceneObject:GetComponentInParent(type, includeInactive) end
 ---@return Engine.Component[]
 function Engine.SceneObject:GetComponents(type) end
 
+---@param type table
+---@return Engine.Component
+function Engine.SceneObject:GetOrAddCompoent(type) end
+
+---@return Engine.SceneObject
+function Engine.SceneObject:KeepAcrossSceneLoads() end
+
 ---@param value boolean
 function Engine.SceneObject:SetActive(value) end
+
+---@param parent Engine.SceneObject
+---@param resetTrs boolean
+---@param worldPosStay boolean
+---@overload fun(self: Engine.SceneObject, parentTrans: Engine.Transform, resetTrs: boolean, worldPosStay: boolean)
+function Engine.SceneObject:SetParent(parent, resetTrs, worldPosStay) end
 
 ---@class Engine.SceneTemplate
 ---@field Name string
@@ -1805,6 +2201,7 @@ function Engine.SceneTemplate.Parse(json, sourceName, resolver) end
 ---@field Dpi number
 ---@field FullScreen boolean
 ---@field Height integer
+---@field KeyboardHeight number
 ---@field Orientation Engine.ScreenOrientation
 ---@field SafeArea Engine.Rect
 ---@field SleepTimeout integer
@@ -1820,9 +2217,11 @@ Engine.ScreenOrientation = {
 }
 
 ---@class Engine.ScreenState
+---@field Changed HostEvent
 ---@field Dpi number
 ---@field FullScreen boolean
 ---@field Height integer
+---@field KeyboardHeight number
 ---@field Orientation Engine.ScreenOrientation
 ---@field SafeArea Engine.Rect
 ---@field SleepTimeout integer
@@ -1838,6 +2237,445 @@ function Engine.ScreenState:SetSize(width, height) end
 ---@class Engine.SerializeFieldAttribute
 ---@overload fun(): Engine.SerializeFieldAttribute
 Engine.SerializeFieldAttribute = {}
+
+---@class Engine.SerializeRangeAttribute
+---@field Max number
+---@field Min number
+---@overload fun(min: number, max: number): Engine.SerializeRangeAttribute
+Engine.SerializeRangeAttribute = {}
+
+---@class Engine.Shader
+---@field ClipRectName string
+---@field ColorMultiplierId integer
+---@field DefaultName string
+---@field MaxXId integer
+---@field MaxYId integer
+---@field MinXId integer
+---@field MinYId integer
+---@field Name string
+---@field OutlineColorId integer
+---@field OutlineSizeId integer
+---@field Properties table<integer, Engine.ShaderPropertyType>
+---@field SpriteOutlineName string
+Engine.Shader = {}
+
+---@param name string
+---@return Engine.Shader
+function Engine.Shader.Find(name) end
+
+---@param id integer
+---@return string
+function Engine.Shader.PropertyName(id) end
+
+---@param name string
+---@return integer
+function Engine.Shader.PropertyToID(name) end
+
+---@param name string
+---@param ...? any
+---@return Engine.Shader
+function Engine.Shader.Register(name, ...) end
+
+---@param id integer
+---@return boolean
+function Engine.Shader:Declares(id) end
+
+---@enum Engine.ShaderPropertyType
+Engine.ShaderPropertyType = {
+    Float = 0,
+    Color = 1,
+    Vector = 2,
+    Texture = 3,
+}
+
+---@class Engine.Skeletal.AnimationState
+---@field Data Engine.Skeletal.SkeletonData
+---@field DefaultMix number
+---@field Event HostEvent
+---@field MaxTracks integer
+---@field TimeScale number
+---@field TrackCount integer
+---@overload fun(data: Engine.Skeletal.SkeletonData): Engine.Skeletal.AnimationState
+Engine.Skeletal.AnimationState = {}
+
+---@param track integer
+---@param animation Engine.Skeletal.SkeletalClip
+---@param loop boolean
+---@param delay number
+---@return Engine.Skeletal.TrackEntry
+---@overload fun(self: Engine.Skeletal.AnimationState, track: integer, animationName: string, loop: boolean, delay: number): Engine.Skeletal.TrackEntry
+function Engine.Skeletal.AnimationState:AddAnimation(track, animation, loop, delay) end
+
+---@param skeleton Engine.Skeletal.Skeleton
+function Engine.Skeletal.AnimationState:Apply(skeleton) end
+
+---@param track integer
+function Engine.Skeletal.AnimationState:ClearTrack(track) end
+
+function Engine.Skeletal.AnimationState:ClearTracks() end
+
+---@param track integer
+---@return Engine.Skeletal.TrackEntry
+function Engine.Skeletal.AnimationState:GetCurrent(track) end
+
+---@param from Engine.Skeletal.SkeletalClip
+---@param to Engine.Skeletal.SkeletalClip
+---@return number
+function Engine.Skeletal.AnimationState:GetMix(from, to) end
+
+---@param track integer
+---@param animation Engine.Skeletal.SkeletalClip
+---@param loop boolean
+---@return Engine.Skeletal.TrackEntry
+---@overload fun(self: Engine.Skeletal.AnimationState, track: integer, animationName: string, loop: boolean): Engine.Skeletal.TrackEntry
+function Engine.Skeletal.AnimationState:SetAnimation(track, animation, loop) end
+
+---@param from string
+---@param to string
+---@param duration number
+function Engine.Skeletal.AnimationState:SetMix(from, to, duration) end
+
+---@param delta number
+function Engine.Skeletal.AnimationState:Update(delta) end
+
+---@class Engine.Skeletal.AtlasRegion
+---@field Name string
+---@field Rect Engine.Rect
+---@field Texture Engine.Texture
+---@field UvMax Engine.Vector2
+---@field UvMin Engine.Vector2
+Engine.Skeletal.AtlasRegion = {}
+
+---@param local_ Engine.Vector2
+---@return Engine.Vector2
+function Engine.Skeletal.AtlasRegion:Uv(local_) end
+
+---@class Engine.Skeletal.Attachment
+---@field Color Engine.Color
+---@field Index integer
+---@field Name string
+---@field QuadCount integer
+---@field RegionName string
+Engine.Skeletal.Attachment = {}
+
+---@class Engine.Skeletal.AttachmentTimeline : Engine.Skeletal.Timeline
+---@field SlotIndex integer
+Engine.Skeletal.AttachmentTimeline = {}
+
+---@class Engine.Skeletal.Bone
+---@field A number
+---@field B number
+---@field C number
+---@field D number
+---@field Data Engine.Skeletal.BoneData
+---@field Name string
+---@field Parent Engine.Skeletal.Bone
+---@field Rotation number
+---@field ScaleX number
+---@field ScaleY number
+---@field WorldRotation number
+---@field WorldX number
+---@field WorldY number
+---@field X number
+---@field Y number
+Engine.Skeletal.Bone = {}
+
+---@param p Engine.Vector2
+---@return Engine.Vector2
+function Engine.Skeletal.Bone:LocalToWorld(p) end
+
+function Engine.Skeletal.Bone:SetToSetupPose() end
+
+---@class Engine.Skeletal.BoneData
+---@field Index integer
+---@field Name string
+---@field Parent Engine.Skeletal.BoneData
+---@field Rotation number
+---@field ScaleX number
+---@field ScaleY number
+---@field X number
+---@field Y number
+Engine.Skeletal.BoneData = {}
+
+---@class Engine.Skeletal.BoneTimeline : Engine.Skeletal.Timeline
+---@field BoneIndex integer
+---@field Kind Engine.Skeletal.BoneTimelineKind
+Engine.Skeletal.BoneTimeline = {}
+
+---@enum Engine.Skeletal.BoneTimelineKind
+Engine.Skeletal.BoneTimelineKind = {
+    Rotate = 0,
+    Translate = 1,
+    Scale = 2,
+}
+
+---@class Engine.Skeletal.EventData
+---@field Float number
+---@field Int integer
+---@field Name string
+---@field String string
+---@overload fun(name: string, intValue: integer, floatValue: number, stringValue: string): Engine.Skeletal.EventData
+Engine.Skeletal.EventData = {}
+
+---@class Engine.Skeletal.EventTimeline : Engine.Skeletal.Timeline
+---@field Events Engine.Skeletal.SkeletonEvent[]
+Engine.Skeletal.EventTimeline = {}
+
+---@class Engine.Skeletal.MeshAttachment : Engine.Skeletal.Attachment
+---@field QuadCount integer
+---@field Quads any
+---@field Uvs any
+---@field Vertices any
+Engine.Skeletal.MeshAttachment = {}
+
+---@class Engine.Skeletal.RegionAttachment : Engine.Skeletal.Attachment
+---@field Corners any
+---@field Height number
+---@field QuadCount integer
+---@field Rotation number
+---@field ScaleX number
+---@field ScaleY number
+---@field Width number
+---@field X number
+---@field Y number
+Engine.Skeletal.RegionAttachment = {}
+
+---@class Engine.Skeletal.SkeletalClip
+---@field Duration number
+---@field Name string
+---@field Timelines Engine.Skeletal.Timeline[]
+Engine.Skeletal.SkeletalClip = {}
+
+---@param skeleton Engine.Skeletal.Skeleton
+---@param time number
+---@param alpha? number
+function Engine.Skeletal.SkeletalClip:Apply(skeleton, time, alpha) end
+
+---@class Engine.Skeletal.SkeletalImage : Engine.UI.MaskableGraphic
+---@field AnimationName string
+---@field AnimationState Engine.Skeletal.AnimationState
+---@field Atlas Engine.Skeletal.SkeletonAtlas
+---@field Loop boolean
+---@field MainTexture Engine.Texture
+---@field Scale number
+---@field Skeleton Engine.Skeletal.Skeleton
+---@field SkeletonData Engine.Skeletal.SkeletonData
+---@field TimeScale number
+---@overload fun(): Engine.Skeletal.SkeletalImage
+Engine.Skeletal.SkeletalImage = {}
+
+---@return boolean
+---@overload fun(self: Engine.Skeletal.SkeletalImage, data: Engine.Skeletal.SkeletonData, atlas: Engine.Skeletal.SkeletonAtlas)
+function Engine.Skeletal.SkeletalImage:Initialize() end
+
+---@param slotName string
+---@param visible boolean
+function Engine.Skeletal.SkeletalImage:SetSlotVisible(slotName, visible) end
+
+---@class Engine.Skeletal.SkeletalRenderer : Engine.Renderer
+---@field AnimationName string
+---@field AnimationState Engine.Skeletal.AnimationState
+---@field Atlas Engine.Skeletal.SkeletonAtlas
+---@field Color Engine.Color
+---@field Loop boolean
+---@field Scale number
+---@field Skeleton Engine.Skeletal.Skeleton
+---@field SkeletonData Engine.Skeletal.SkeletonData
+---@field TimeScale number
+---@overload fun(): Engine.Skeletal.SkeletalRenderer
+Engine.Skeletal.SkeletalRenderer = {}
+
+---@return boolean
+---@overload fun(self: Engine.Skeletal.SkeletalRenderer, data: Engine.Skeletal.SkeletonData, atlas: Engine.Skeletal.SkeletonAtlas)
+function Engine.Skeletal.SkeletalRenderer:Initialize() end
+
+---@param slotName string
+---@param visible boolean
+function Engine.Skeletal.SkeletalRenderer:SetSlotVisible(slotName, visible) end
+
+---@class Engine.Skeletal.Skeleton
+---@field Bones Engine.Skeletal.Bone[]
+---@field Color Engine.Color
+---@field Data Engine.Skeletal.SkeletonData
+---@field ScaleX number
+---@field ScaleY number
+---@field Slots Engine.Skeletal.Slot[]
+---@overload fun(data: Engine.Skeletal.SkeletonData): Engine.Skeletal.Skeleton
+Engine.Skeletal.Skeleton = {}
+
+---@param name string
+---@return Engine.Skeletal.Bone
+function Engine.Skeletal.Skeleton:FindBone(name) end
+
+---@param name string
+---@return Engine.Skeletal.Slot
+function Engine.Skeletal.Skeleton:FindSlot(name) end
+
+function Engine.Skeletal.Skeleton:SetBonesToSetupPose() end
+
+function Engine.Skeletal.Skeleton:SetSlotsToSetupPose() end
+
+function Engine.Skeletal.Skeleton:SetToSetupPose() end
+
+function Engine.Skeletal.Skeleton:UpdateWorldTransform() end
+
+---@class Engine.Skeletal.SkeletonAtlas : Engine.EngineObject
+---@field Image string
+---@field MaxFileBytes integer
+---@field MaxRegions integer
+---@field Regions Engine.Skeletal.AtlasRegion[]
+---@field Texture Engine.Texture
+Engine.Skeletal.SkeletonAtlas = {}
+
+---@param name string
+---@param texture Engine.Texture
+---@param regions any[]
+---@return Engine.Skeletal.SkeletonAtlas
+function Engine.Skeletal.SkeletonAtlas.Create(name, texture, regions) end
+
+---@param utf8 any
+---@param name string
+---@param loadImage fun(arg: string): Engine.Texture
+---@return Engine.Skeletal.SkeletonAtlas
+function Engine.Skeletal.SkeletonAtlas.Parse(utf8, name, loadImage) end
+
+---@param name string
+---@return Engine.Skeletal.AtlasRegion
+function Engine.Skeletal.SkeletonAtlas:FindRegion(name) end
+
+---@class Engine.Skeletal.SkeletonData : Engine.EngineObject
+---@field Animations Engine.Skeletal.SkeletalClip[]
+---@field Attachments Engine.Skeletal.Attachment[]
+---@field Bones Engine.Skeletal.BoneData[]
+---@field Events Engine.Skeletal.EventData[]
+---@field Slots Engine.Skeletal.SlotData[]
+Engine.Skeletal.SkeletonData = {}
+
+---@param utf8 any
+---@param name string
+---@return Engine.Skeletal.SkeletonData
+function Engine.Skeletal.SkeletonData.Parse(utf8, name) end
+
+---@param name string
+---@return Engine.Skeletal.SkeletalClip
+function Engine.Skeletal.SkeletonData:FindAnimation(name) end
+
+---@param name string
+---@return Engine.Skeletal.BoneData
+function Engine.Skeletal.SkeletonData:FindBone(name) end
+
+---@param name string
+---@return Engine.Skeletal.EventData
+function Engine.Skeletal.SkeletonData:FindEvent(name) end
+
+---@param name string
+---@return Engine.Skeletal.SlotData
+function Engine.Skeletal.SkeletonData:FindSlot(name) end
+
+---@class Engine.Skeletal.SkeletonDrawing
+Engine.Skeletal.SkeletonDrawing = {}
+
+---@param data Engine.Skeletal.SkeletonData
+---@param atlas Engine.Skeletal.SkeletonAtlas
+---@return Engine.Skeletal.AtlasRegion[]
+function Engine.Skeletal.SkeletonDrawing.BindRegions(data, atlas) end
+
+---@param skeleton Engine.Skeletal.Skeleton
+---@return integer
+function Engine.Skeletal.SkeletonDrawing.QuadCount(skeleton) end
+
+---@class Engine.Skeletal.SkeletonEvent
+---@field Data Engine.Skeletal.EventData
+---@field Float number
+---@field Int integer
+---@field Name string
+---@field String string
+---@field Time number
+---@overload fun(data: Engine.Skeletal.EventData, time: number, intValue: integer, floatValue: number, stringValue: string): Engine.Skeletal.SkeletonEvent
+Engine.Skeletal.SkeletonEvent = {}
+
+---@class Engine.Skeletal.SkeletonFormatException
+---@overload fun(message: string): Engine.Skeletal.SkeletonFormatException
+Engine.Skeletal.SkeletonFormatException = {}
+
+---@class Engine.Skeletal.SkeletonJson
+---@field MaxAnimations integer
+---@field MaxAttachments integer
+---@field MaxBones integer
+---@field MaxEvents integer
+---@field MaxFileBytes integer
+---@field MaxKeys integer
+---@field MaxMeshVertices integer
+---@field MaxSlots integer
+Engine.Skeletal.SkeletonJson = {}
+
+---@param utf8 any
+---@param name string
+---@return Engine.Skeletal.SkeletonData
+function Engine.Skeletal.SkeletonJson.Read(utf8, name) end
+
+---@class Engine.Skeletal.Slot
+---@field Attachment Engine.Skeletal.Attachment
+---@field Bone Engine.Skeletal.Bone
+---@field Color Engine.Color
+---@field Data Engine.Skeletal.SlotData
+---@field Name string
+Engine.Skeletal.Slot = {}
+
+---@param name string
+---@return boolean
+function Engine.Skeletal.Slot:SetAttachment(name) end
+
+function Engine.Skeletal.Slot:SetToSetupPose() end
+
+---@class Engine.Skeletal.SlotColorTimeline : Engine.Skeletal.Timeline
+---@field SlotIndex integer
+Engine.Skeletal.SlotColorTimeline = {}
+
+---@class Engine.Skeletal.SlotData
+---@field AttachmentName string
+---@field Attachments Engine.Skeletal.Attachment[]
+---@field Bone Engine.Skeletal.BoneData
+---@field Color Engine.Color
+---@field Index integer
+---@field Name string
+Engine.Skeletal.SlotData = {}
+
+---@param name string
+---@return Engine.Skeletal.Attachment
+function Engine.Skeletal.SlotData:FindAttachment(name) end
+
+---@class Engine.Skeletal.Timeline
+---@field Duration number
+---@field KeyCount integer
+Engine.Skeletal.Timeline = {}
+
+---@param key integer
+---@return number
+function Engine.Skeletal.Timeline:GetTime(key) end
+
+---@class Engine.Skeletal.TrackEntry
+---@field Animation Engine.Skeletal.SkeletalClip
+---@field AnimationTime number
+---@field Complete HostEvent
+---@field Delay number
+---@field End HostEvent
+---@field Event HostEvent
+---@field IsComplete boolean
+---@field Loop boolean
+---@field MixDuration number
+---@field MixTime number
+---@field MixingFrom Engine.Skeletal.TrackEntry
+---@field Next Engine.Skeletal.TrackEntry
+---@field Start HostEvent
+---@field State Engine.Skeletal.AnimationState
+---@field TimeScale number
+---@field TrackIndex integer
+---@field TrackTime number
+Engine.Skeletal.TrackEntry = {}
+
+---@param table Orvik.Lua.LuaTable
+function Engine.Skeletal.TrackEntry:SetupAllEvents(table) end
 
 ---@class Engine.SleepTimeout
 ---@field NeverSleep integer
@@ -1874,6 +2712,17 @@ Engine.Sprite = {}
 ---@overload fun(texture: Engine.Texture, rect: Engine.Rect, pivot: Engine.Vector2, pixelsPerUnit?: number, border?: Engine.Vector4): Engine.Sprite
 function Engine.Sprite.Create(texture) end
 
+---@param data any
+---@param name? string
+---@return Engine.Sprite
+function Engine.Sprite.FromImageBytes(data, name) end
+
+---@param parent Engine.Transform
+---@param x number
+---@param y number
+---@param z number
+function Engine.Sprite:CreateSprite(parent, x, y, z) end
+
 ---@class Engine.SpriteRenderer : Engine.Renderer
 ---@field Bounds Engine.Bounds
 ---@field Color Engine.Color
@@ -1882,6 +2731,22 @@ function Engine.Sprite.Create(texture) end
 ---@field Sprite Engine.Sprite
 ---@overload fun(): Engine.SpriteRenderer
 Engine.SpriteRenderer = {}
+
+---@param r integer
+---@param g integer
+---@param b integer
+---@param a integer
+function Engine.SpriteRenderer:SetColorInt(r, g, b, a) end
+
+---@param endValue Engine.Color
+---@param duration number
+---@return any
+function Engine.SpriteRenderer:TweenColor(endValue, duration) end
+
+---@param endAlpha number
+---@param duration number
+---@return any
+function Engine.SpriteRenderer:TweenFade(endAlpha, duration) end
 
 ---@class Engine.StderrLogSink
 ---@overload fun(): Engine.StderrLogSink
@@ -1919,6 +2784,21 @@ function Engine.TestLogSink:Write(level, message, exception) end
 ---@overload fun(name: string, bytes: string): Engine.TextAsset
 ---@overload fun(name: string, text: string): Engine.TextAsset
 Engine.TextAsset = {}
+
+---@class Engine.TextMesh : Engine.Renderer
+---@field Alignment Engine.UI.TextAnchor
+---@field Bounds Engine.Rect
+---@field Color Engine.Color
+---@field ColorGradient Engine.VertexGradient
+---@field EnableVertexGradient boolean
+---@field Font Engine.UI.Font
+---@field FontFamily string
+---@field FontSize number
+---@field PixelsPerEm integer
+---@field Text string
+---@field VisibleCharacterCount integer
+---@overload fun(): Engine.TextMesh
+Engine.TextMesh = {}
 
 ---@class Engine.Texture : Engine.EngineObject
 ---@field BackendHandle any
@@ -1971,6 +2851,75 @@ Engine.TextureWrapMode = {
     Clamp = 1,
     Mirror = 2,
 }
+
+---@class Engine.Tilemaps.Tilemap : Engine.Renderer
+---@field CellSize Engine.Vector3
+---@field Cells integer[]
+---@field Height integer
+---@field MaxCells integer
+---@field Origin Engine.Vector3Int
+---@field OriginX integer
+---@field OriginY integer
+---@field Palette Engine.Sprite[]
+---@field TileCount integer
+---@field Width integer
+---@overload fun(): Engine.Tilemaps.Tilemap
+Engine.Tilemaps.Tilemap = {}
+
+function Engine.Tilemaps.Tilemap:ClearAllTiles() end
+
+---@param cell Engine.Vector3Int
+---@return boolean
+function Engine.Tilemaps.Tilemap:Contains(cell) end
+
+---@param cell Engine.Vector3Int
+---@return Engine.Vector3
+function Engine.Tilemaps.Tilemap:GetCellCenterWorld(cell) end
+
+---@param cell Engine.Vector3Int
+---@return Engine.Color
+function Engine.Tilemaps.Tilemap:GetColor(cell) end
+
+---@param cell Engine.Vector3Int
+---@return Engine.Sprite
+function Engine.Tilemaps.Tilemap:GetSprite(cell) end
+
+---@param cell Engine.Vector3Int
+---@return Engine.Matrix4x4
+function Engine.Tilemaps.Tilemap:GetTransformMatrix(cell) end
+
+---@param cell Engine.Vector3Int
+---@return boolean
+function Engine.Tilemaps.Tilemap:HasTile(cell) end
+
+---@param origin Engine.Vector3Int
+---@param width integer
+---@param height integer
+function Engine.Tilemaps.Tilemap:SetBounds(origin, width, height) end
+
+---@param cell Engine.Vector3Int
+---@param color Engine.Color
+function Engine.Tilemaps.Tilemap:SetColor(cell, color) end
+
+---@param cell Engine.Vector3Int
+---@param sprite Engine.Sprite
+function Engine.Tilemaps.Tilemap:SetTile(cell, sprite) end
+
+---@param tilePos Engine.Vector3Int
+---@param tx number
+---@param ty number
+---@param tz number
+---@param rx number
+---@param ry number
+---@param rz number
+---@param sx number
+---@param sy number
+---@param sz number
+function Engine.Tilemaps.Tilemap:SetTileTRS(tilePos, tx, ty, tz, rx, ry, rz, sx, sy, sz) end
+
+---@param cell Engine.Vector3Int
+---@param matrix Engine.Matrix4x4
+function Engine.Tilemaps.Tilemap:SetTransformMatrix(cell, matrix) end
 
 ---@class Engine.Time
 ---@field DeltaTime number
@@ -2039,15 +2988,54 @@ Engine.TouchPhase = {
 ---@overload fun(): Engine.Transform
 Engine.Transform = {}
 
+function Engine.Transform:DestroyChildren() end
+
+function Engine.Transform:DestroyChildrenImmediate() end
+
 function Engine.Transform:DetachChildren() end
+
+---@param path Engine.Vector3[]
+---@param duration number
+---@param resolution integer
+---@param waypointChangeCB fun(obj: integer)
+---@return Engine.Tweening.PathTween
+function Engine.Transform:DoPathLinear(path, duration, resolution, waypointChangeCB) end
+
+---@param path Engine.Vector3[]
+---@param duration number
+---@param resolution integer
+---@return Engine.Tweening.PathTween
+function Engine.Transform:DoPathLinearWithFlipX(path, duration, resolution) end
+
+---@param otherTrans Engine.Transform
+function Engine.Transform:Exchange(otherTrans) end
 
 ---@param path string
 ---@return Engine.Transform
 function Engine.Transform:Find(path) end
 
+function Engine.Transform:FlipPostive() end
+
+function Engine.Transform:FlipX() end
+
+function Engine.Transform:FlipXY() end
+
+function Engine.Transform:FlipXYZ() end
+
+function Engine.Transform:FlipXZ() end
+
+function Engine.Transform:FlipY() end
+
+function Engine.Transform:FlipYZ() end
+
+function Engine.Transform:FlipZ() end
+
 ---@param index integer
 ---@return Engine.Transform
 function Engine.Transform:GetChild(index) end
+
+---@return Engine.Transform[]
+function Engine.Transform:GetChildren() end
 
 ---@return any
 function Engine.Transform:GetEnumerator() end
@@ -2077,6 +3065,20 @@ function Engine.Transform:IsChildOf(parent) end
 ---@overload fun(self: Engine.Transform, worldPosition: Engine.Vector3, worldUp: Engine.Vector3)
 function Engine.Transform:LookAt(target) end
 
+function Engine.Transform:ResetLocalPosition() end
+
+function Engine.Transform:ResetLocalRotation() end
+
+function Engine.Transform:ResetLocalTRS() end
+
+function Engine.Transform:ResetPosition() end
+
+function Engine.Transform:ResetRotation() end
+
+function Engine.Transform:ResetScale() end
+
+function Engine.Transform:ResetTRS() end
+
 ---@param eulers Engine.Vector3
 ---@param relativeTo? Engine.Space
 ---@overload fun(self: Engine.Transform, axis: Engine.Vector3, angle: number, relativeTo?: Engine.Space)
@@ -2088,24 +3090,196 @@ function Engine.Transform:Rotate(eulers, relativeTo) end
 ---@param angle number
 function Engine.Transform:RotateAround(point, axis, angle) end
 
+---@param angle number
+function Engine.Transform:RotateAroundX(angle) end
+
+---@param angle number
+function Engine.Transform:RotateAroundY(angle) end
+
+---@param angle number
+function Engine.Transform:RotateAroundZ(angle) end
+
+---@param x number
+function Engine.Transform:ScaleByX(x) end
+
+---@param r number
+---@overload fun(self: Engine.Transform, x: number, y: number)
+function Engine.Transform:ScaleByXY(r) end
+
+---@param r number
+---@overload fun(self: Engine.Transform, x: number, y: number, z: number)
+function Engine.Transform:ScaleByXYZ(r) end
+
+---@param r number
+---@overload fun(self: Engine.Transform, x: number, z: number)
+function Engine.Transform:ScaleByXZ(r) end
+
+---@param y number
+function Engine.Transform:ScaleByY(y) end
+
+---@param r number
+---@overload fun(self: Engine.Transform, y: number, z: number)
+function Engine.Transform:ScaleByYZ(r) end
+
+---@param z number
+function Engine.Transform:ScaleByZ(z) end
+
+---@return Orvik.TransformWalk
+function Engine.Transform:SelfAndAllChildren() end
+
 function Engine.Transform:SetAsFirstSibling() end
 
 function Engine.Transform:SetAsLastSibling() end
+
+---@param towrardRight boolean
+function Engine.Transform:SetDirectionX(towrardRight) end
+
+---@param towrardUp boolean
+function Engine.Transform:SetDirectionY(towrardUp) end
+
+---@param towrardForward boolean
+function Engine.Transform:SetDirectionZ(towrardForward) end
 
 ---@param position Engine.Vector3
 ---@param rotation Engine.Quaternion
 function Engine.Transform:SetLocalPositionAndRotation(position, rotation) end
 
+---@param angle number
+function Engine.Transform:SetLocalRotationX(angle) end
+
+---@param angle number
+function Engine.Transform:SetLocalRotationY(angle) end
+
+---@param angle number
+function Engine.Transform:SetLocalRotationZ(angle) end
+
+---@param x number
+function Engine.Transform:SetLocalX(x) end
+
+---@param x number
+---@param y number
+function Engine.Transform:SetLocalXY(x, y) end
+
+---@param x number
+---@param y number
+---@param z number
+function Engine.Transform:SetLocalXYZ(x, y, z) end
+
+---@param x number
+---@param z number
+function Engine.Transform:SetLocalXZ(x, z) end
+
+---@param y number
+function Engine.Transform:SetLocalY(y) end
+
+---@param y number
+---@param z number
+function Engine.Transform:SetLocalYZ(y, z) end
+
+---@param z number
+function Engine.Transform:SetLocalZ(z) end
+
+---@param parent Engine.SceneObject
+---@param worldPosStay boolean
+---@overload fun(self: Engine.Transform, parent: Engine.Transform, worldPositionStays?: boolean)
+function Engine.Transform:SetParent(parent, worldPosStay) end
+
 ---@param parent Engine.Transform
----@param worldPositionStays? boolean
-function Engine.Transform:SetParent(parent, worldPositionStays) end
+function Engine.Transform:SetParentAndResetLocalTRS(parent) end
+
+---@param x number
+---@param y number
+---@param z number
+---@param vecx number
+---@param vecy number
+---@param vecz number
+function Engine.Transform:SetPosAndLookAt(x, y, z, vecx, vecy, vecz) end
+
+---@param x number
+---@param y number
+---@param z number
+---@param ax number
+---@param ay number
+---@param az number
+function Engine.Transform:SetPosAndRotXYZ(x, y, z, ax, ay, az) end
 
 ---@param position Engine.Vector3
 ---@param rotation Engine.Quaternion
 function Engine.Transform:SetPositionAndRotation(position, rotation) end
 
+---@param angle number
+function Engine.Transform:SetRotationX(angle) end
+
+---@param ax number
+---@param ay number
+---@param az number
+function Engine.Transform:SetRotationXYZ(ax, ay, az) end
+
+---@param angle number
+function Engine.Transform:SetRotationY(angle) end
+
+---@param angle number
+function Engine.Transform:SetRotationZ(angle) end
+
+---@param x number
+function Engine.Transform:SetScaleX(x) end
+
+---@param x number
+---@param y number
+function Engine.Transform:SetScaleXY(x, y) end
+
+---@param x number
+---@param y number
+---@param z number
+function Engine.Transform:SetScaleXYZ(x, y, z) end
+
+---@param x number
+---@param z number
+function Engine.Transform:SetScaleXZ(x, z) end
+
+---@param y number
+function Engine.Transform:SetScaleY(y) end
+
+---@param y number
+---@param z number
+function Engine.Transform:SetScaleYZ(y, z) end
+
+---@param z number
+function Engine.Transform:SetScaleZ(z) end
+
 ---@param index integer
 function Engine.Transform:SetSiblingIndex(index) end
+
+---@param x number
+function Engine.Transform:SetX(x) end
+
+---@param x number
+---@param y number
+function Engine.Transform:SetXY(x, y) end
+
+---@param x number
+---@param y number
+---@param z number
+function Engine.Transform:SetXYZ(x, y, z) end
+
+---@param x number
+---@param z number
+function Engine.Transform:SetXZ(x, z) end
+
+---@param y number
+function Engine.Transform:SetY(y) end
+
+---@param y number
+---@param z number
+function Engine.Transform:SetYZ(y, z) end
+
+---@param z number
+function Engine.Transform:SetZ(z) end
+
+---@param sortFunction fun(arg: Engine.Transform): any
+function Engine.Transform:Sort(sortFunction) end
+
+function Engine.Transform:SortAlphabetically() end
 
 ---@param direction Engine.Vector3
 ---@return Engine.Vector3
@@ -2123,6 +3297,100 @@ function Engine.Transform:TransformVector(vector) end
 ---@param relativeTo? Engine.Space
 ---@overload fun(self: Engine.Transform, x: number, y: number, z: number, relativeTo?: Engine.Space)
 function Engine.Transform:Translate(translation, relativeTo) end
+
+---@param x number
+function Engine.Transform:TranslateX(x) end
+
+---@param x number
+---@param y number
+function Engine.Transform:TranslateXY(x, y) end
+
+---@param x number
+---@param y number
+---@param z number
+function Engine.Transform:TranslateXYZ(x, y, z) end
+
+---@param x number
+---@param z number
+function Engine.Transform:TranslateXZ(x, z) end
+
+---@param y number
+function Engine.Transform:TranslateY(y) end
+
+---@param y number
+---@param z number
+function Engine.Transform:TranslateYZ(y, z) end
+
+---@param z number
+function Engine.Transform:TranslateZ(z) end
+
+---@param rule fun(arg: Engine.Transform): boolean
+---@return Engine.Transform
+function Engine.Transform:TraverseUpUntil(rule) end
+
+---@param parent Engine.Transform
+---@param fallbackRoot boolean
+---@return Engine.Transform
+function Engine.Transform:TraverseUpUntilMeetParent(parent, fallbackRoot) end
+
+---@param endValue Engine.Vector3
+---@param duration number
+---@return any
+function Engine.Transform:TweenLocalPosition(endValue, duration) end
+
+---@param endEuler Engine.Vector3
+---@param duration number
+---@return any
+function Engine.Transform:TweenLocalRotation(endEuler, duration) end
+
+---@param towards Engine.Vector3
+---@param duration number
+---@param axisConstraint? Engine.Tweening.AxisConstraint
+---@param up? Engine.Vector3?
+---@return Engine.Tweening.LookAtTween
+function Engine.Transform:TweenLookAt(towards, duration, axisConstraint, up) end
+
+---@param path Engine.Vector3[]
+---@param duration number
+---@param pathType? Engine.Tweening.PathType
+---@param pathMode? Engine.Tweening.PathMode
+---@param resolution? integer
+---@return Engine.Tweening.PathTween
+function Engine.Transform:TweenPath(path, duration, pathType, pathMode, resolution) end
+
+---@param endValue Engine.Vector3
+---@param duration number
+---@return any
+function Engine.Transform:TweenPosition(endValue, duration) end
+
+---@param endEuler Engine.Vector3
+---@param duration number
+---@return any
+function Engine.Transform:TweenRotation(endEuler, duration) end
+
+---@param endValue Engine.Vector3
+---@param duration number
+---@return any
+---@overload fun(self: Engine.Transform, endValue: number, duration: number): any
+function Engine.Transform:TweenScale(endValue, duration) end
+
+---@param targetWpos Engine.Vector3
+function Engine.Transform:XLookAt(targetWpos) end
+
+---@enum Engine.TransparencySortMode
+Engine.TransparencySortMode = {
+    Default = 0,
+    Perspective = 1,
+    Orthographic = 2,
+}
+
+---@enum Engine.Tweening.AxisConstraint
+Engine.Tweening.AxisConstraint = {
+    None = 0,
+    X = 1,
+    Y = 2,
+    Z = 3,
+}
 
 ---@enum Engine.Tweening.Ease
 Engine.Tweening.Ease = {
@@ -2166,6 +3434,289 @@ Engine.Tweening.Easing = {}
 ---@param t number
 ---@return number
 function Engine.Tweening.Easing.Evaluate(ease, t) end
+
+---@class Engine.Tweening.LookAtTween : Engine.Tweening.Tween
+---@field AxisConstraint Engine.Tweening.AxisConstraint
+---@field Towards Engine.Vector3
+---@overload fun(transform: Engine.Transform, towards: Engine.Vector3, duration: number, axis?: Engine.Tweening.AxisConstraint, up?: Engine.Vector3?): Engine.Tweening.LookAtTween
+Engine.Tweening.LookAtTween = {}
+
+---@param from Engine.Vector3
+---@param current Engine.Quaternion
+---@param towards Engine.Vector3
+---@param axis Engine.Tweening.AxisConstraint
+---@param up Engine.Vector3
+---@return Engine.Quaternion
+function Engine.Tweening.LookAtTween.TargetRotation(from, current, towards, axis, up) end
+
+---@enum Engine.Tweening.LoopType
+Engine.Tweening.LoopType = {
+    Restart = 0,
+    Yoyo = 1,
+    Incremental = 2,
+}
+
+---@enum Engine.Tweening.PathMode
+Engine.Tweening.PathMode = {
+    Full3D = 0,
+    TopDown2D = 1,
+    Sideways2D = 2,
+}
+
+---@class Engine.Tweening.PathTween : Engine.Tweening.Tween
+---@field MaxWaypoints integer
+---@field Path Engine.Vector3[]
+---@overload fun(getter: fun(): Engine.Vector3, setter: fun(obj: Engine.Vector3), path: Engine.Vector3[], duration: number, type?: Engine.Tweening.PathType, mode?: Engine.Tweening.PathMode, resolution?: integer): Engine.Tweening.PathTween
+Engine.Tweening.PathTween = {}
+
+---@param action fun(obj: integer)
+---@return Engine.Tweening.PathTween
+function Engine.Tweening.PathTween:OnWaypointChange(action) end
+
+---@enum Engine.Tweening.PathType
+Engine.Tweening.PathType = {
+    Linear = 0,
+    CatmullRom = 1,
+}
+
+---@class Engine.Tweening.Sequence : Engine.Tweening.Tween
+---@field Count integer
+---@overload fun(): Engine.Tweening.Sequence
+Engine.Tweening.Sequence = {}
+
+---@param tween Engine.Tweening.Tween
+---@return Engine.Tweening.Sequence
+function Engine.Tweening.Sequence:Append(tween) end
+
+---@param callback fun()
+---@return Engine.Tweening.Sequence
+function Engine.Tweening.Sequence:AppendCallback(callback) end
+
+---@param seconds number
+---@return Engine.Tweening.Sequence
+function Engine.Tweening.Sequence:AppendInterval(seconds) end
+
+---@param atPosition number
+---@param tween Engine.Tweening.Tween
+---@return Engine.Tweening.Sequence
+function Engine.Tweening.Sequence:Insert(atPosition, tween) end
+
+---@param atPosition number
+---@param callback fun()
+---@return Engine.Tweening.Sequence
+function Engine.Tweening.Sequence:InsertCallback(atPosition, callback) end
+
+---@param tween Engine.Tweening.Tween
+---@return Engine.Tweening.Sequence
+function Engine.Tweening.Sequence:Join(tween) end
+
+---@class Engine.Tweening.Tween
+---@field CompletedLoops integer
+---@field Delay number
+---@field Duration number
+---@field Ease Engine.Tweening.Ease
+---@field IsActive boolean
+---@field IsComplete boolean
+---@field IsIndependentUpdate boolean
+---@field IsPlaying boolean
+---@field LoopType Engine.Tweening.LoopType
+---@field Loops integer
+---@field Position number
+---@field Target any
+---@field TotalDuration number
+Engine.Tweening.Tween = {}
+
+function Engine.Tweening.Tween:Complete() end
+
+---@param position number
+function Engine.Tweening.Tween:Goto(position) end
+
+---@param complete? boolean
+function Engine.Tweening.Tween:Kill(complete) end
+
+---@param action fun()
+---@return Engine.Tweening.Tween
+function Engine.Tweening.Tween:OnComplete(action) end
+
+---@param action fun()
+---@return Engine.Tweening.Tween
+function Engine.Tweening.Tween:OnKill(action) end
+
+---@param action fun()
+---@return Engine.Tweening.Tween
+function Engine.Tweening.Tween:OnStart(action) end
+
+---@param action fun()
+---@return Engine.Tweening.Tween
+function Engine.Tweening.Tween:OnUpdate(action) end
+
+---@return Engine.Tweening.Tween
+function Engine.Tweening.Tween:Pause() end
+
+---@return Engine.Tweening.Tween
+function Engine.Tweening.Tween:Play() end
+
+---@return Engine.Tweening.Tween
+function Engine.Tweening.Tween:Restart() end
+
+---@param seconds number
+---@return Engine.Tweening.Tween
+function Engine.Tweening.Tween:SetDelay(seconds) end
+
+---@param ease Engine.Tweening.Ease
+---@return Engine.Tweening.Tween
+function Engine.Tweening.Tween:SetEase(ease) end
+
+---@param loops integer
+---@param loopType? Engine.Tweening.LoopType
+---@return Engine.Tweening.Tween
+function Engine.Tweening.Tween:SetLoops(loops, loopType) end
+
+---@param target any
+---@return Engine.Tweening.Tween
+function Engine.Tweening.Tween:SetTarget(target) end
+
+---@param independentUpdate boolean
+---@return Engine.Tweening.Tween
+function Engine.Tweening.Tween:SetUpdate(independentUpdate) end
+
+---@class Engine.Tweening.TweenRunner
+---@field Count integer
+---@overload fun(): Engine.Tweening.TweenRunner
+Engine.Tweening.TweenRunner = {}
+
+function Engine.Tweening.TweenRunner:Clear() end
+
+---@param target any
+---@return integer
+function Engine.Tweening.TweenRunner:CountOf(target) end
+
+---@param target any
+---@param complete boolean
+---@return integer
+function Engine.Tweening.TweenRunner:Kill(target, complete) end
+
+---@param scaledDelta number
+---@param unscaledDelta number
+function Engine.Tweening.TweenRunner:Update(scaledDelta, unscaledDelta) end
+
+---@class Engine.Tweening.TweenShortcuts
+Engine.Tweening.TweenShortcuts = {}
+
+---@param component Engine.Component
+---@param complete? boolean
+---@return integer
+function Engine.Tweening.TweenShortcuts.KillTweens(component, complete) end
+
+---@param rect Engine.UI.UIRect
+---@param endValue Engine.Vector2
+---@param duration number
+---@return any
+function Engine.Tweening.TweenShortcuts.TweenAnchorPos(rect, endValue, duration) end
+
+---@param renderer Engine.SpriteRenderer
+---@param endValue Engine.Color
+---@param duration number
+---@return any
+---@overload fun(graphic: Engine.UI.Graphic, endValue: Engine.Color, duration: number): any
+function Engine.Tweening.TweenShortcuts.TweenColor(renderer, endValue, duration) end
+
+---@param renderer Engine.SpriteRenderer
+---@param endAlpha number
+---@param duration number
+---@return any
+---@overload fun(graphic: Engine.UI.Graphic, endAlpha: number, duration: number): any
+function Engine.Tweening.TweenShortcuts.TweenFade(renderer, endAlpha, duration) end
+
+---@param transform Engine.Transform
+---@param endValue Engine.Vector3
+---@param duration number
+---@return any
+function Engine.Tweening.TweenShortcuts.TweenLocalPosition(transform, endValue, duration) end
+
+---@param transform Engine.Transform
+---@param endEuler Engine.Vector3
+---@param duration number
+---@return any
+function Engine.Tweening.TweenShortcuts.TweenLocalRotation(transform, endEuler, duration) end
+
+---@param transform Engine.Transform
+---@param towards Engine.Vector3
+---@param duration number
+---@param axisConstraint? Engine.Tweening.AxisConstraint
+---@param up? Engine.Vector3?
+---@return Engine.Tweening.LookAtTween
+function Engine.Tweening.TweenShortcuts.TweenLookAt(transform, towards, duration, axisConstraint, up) end
+
+---@param transform Engine.Transform
+---@param path Engine.Vector3[]
+---@param duration number
+---@param pathType? Engine.Tweening.PathType
+---@param pathMode? Engine.Tweening.PathMode
+---@param resolution? integer
+---@return Engine.Tweening.PathTween
+function Engine.Tweening.TweenShortcuts.TweenPath(transform, path, duration, pathType, pathMode, resolution) end
+
+---@param transform Engine.Transform
+---@param endValue Engine.Vector3
+---@param duration number
+---@return any
+function Engine.Tweening.TweenShortcuts.TweenPosition(transform, endValue, duration) end
+
+---@param transform Engine.Transform
+---@param endEuler Engine.Vector3
+---@param duration number
+---@return any
+function Engine.Tweening.TweenShortcuts.TweenRotation(transform, endEuler, duration) end
+
+---@param transform Engine.Transform
+---@param endValue Engine.Vector3
+---@param duration number
+---@return any
+---@overload fun(transform: Engine.Transform, endValue: number, duration: number): any
+function Engine.Tweening.TweenShortcuts.TweenScale(transform, endValue, duration) end
+
+---@class Engine.Tweening.Tweens
+---@field PlayingCount integer
+---@field Runner Engine.Tweening.TweenRunner
+Engine.Tweening.Tweens = {}
+
+---@param seconds number
+---@return any
+function Engine.Tweening.Tweens.Delay(seconds) end
+
+---@param from number
+---@param to number
+---@param duration number
+---@param onValue fun(obj: number)
+---@return any
+function Engine.Tweening.Tweens.Float(from, to, duration, onValue) end
+
+---@param target any
+---@return boolean
+function Engine.Tweening.Tweens.IsTweening(target) end
+
+---@param target any
+---@param complete? boolean
+---@return integer
+function Engine.Tweening.Tweens.Kill(target, complete) end
+
+function Engine.Tweening.Tweens.KillAll() end
+
+---@return Engine.Tweening.Sequence
+function Engine.Tweening.Tweens.Sequence() end
+
+---@param getter fun(): Engine.Color
+---@param setter fun(obj: Engine.Color)
+---@param endValue Engine.Color
+---@param duration number
+---@return any
+---@overload fun(getter: fun(): Engine.Quaternion, setter: fun(obj: Engine.Quaternion), endValue: Engine.Quaternion, duration: number): any
+---@overload fun(getter: fun(): Engine.Vector2, setter: fun(obj: Engine.Vector2), endValue: Engine.Vector2, duration: number): any
+---@overload fun(getter: fun(): Engine.Vector3, setter: fun(obj: Engine.Vector3), endValue: Engine.Vector3, duration: number): any
+---@overload fun(getter: fun(): Engine.Vector4, setter: fun(obj: Engine.Vector4), endValue: Engine.Vector4, duration: number): any
+---@overload fun(getter: fun(): number, setter: fun(obj: number), endValue: number, duration: number): any
+function Engine.Tweening.Tweens.To(getter, setter, endValue, duration) end
 
 ---@class Engine.UI.AtlasGlyph
 ---@field Atlas Engine.UI.FontAtlas
@@ -2298,6 +3849,10 @@ Engine.UI.Dropdown = {}
 ---@param options Engine.UI.OptionData[]
 ---@overload fun(self: Engine.UI.Dropdown, options: string[])
 function Engine.UI.Dropdown:AddOptions(options) end
+
+---@param options string[]
+---@param clearOld boolean
+function Engine.UI.Dropdown:AddOptions4Lua(options, clearOld) end
 
 function Engine.UI.Dropdown:ClearOptions() end
 
@@ -2525,10 +4080,18 @@ function Engine.UI.FontAtlas.Get(font, pixelsPerEm) end
 ---@return Engine.UI.AtlasGlyph
 function Engine.UI.FontAtlas:GetGlyph(codepoint) end
 
+---@class Engine.UI.FontException
+---@field FontName string
+---@field Operation string
+---@field Reason string
+---@overload fun(operation: string, fontName: string, reason: string, inner?: any): Engine.UI.FontException
+Engine.UI.FontException = {}
+
 ---@class Engine.UI.FontLibrary
 ---@field Default Engine.UI.Font
 ---@field DefaultFamily string
 ---@field DefaultFontFile string
+---@field ShippedFontFile string
 Engine.UI.FontLibrary = {}
 
 ---@param codepoint integer
@@ -2542,6 +4105,10 @@ function Engine.UI.FontLibrary.GetFont(family) end
 ---@param path string
 ---@return Engine.UI.Font
 function Engine.UI.FontLibrary.GetFontFile(path) end
+
+---@param family string
+---@return boolean
+function Engine.UI.FontLibrary.IsInstalled(family) end
 
 ---@enum Engine.UI.FontStyle
 Engine.UI.FontStyle = {
@@ -2621,6 +4188,16 @@ function Engine.UI.Graphic:SetLayoutDirty() end
 function Engine.UI.Graphic:SetMaterialDirty() end
 
 function Engine.UI.Graphic:SetVerticesDirty() end
+
+---@param endValue Engine.Color
+---@param duration number
+---@return any
+function Engine.UI.Graphic:TweenColor(endValue, duration) end
+
+---@param endAlpha number
+---@param duration number
+---@return any
+function Engine.UI.Graphic:TweenFade(endAlpha, duration) end
 
 ---@class Engine.UI.GraphicRaycaster : Engine.UI.UIBehaviour
 ---@field Canvas Engine.UI.Canvas
@@ -2815,6 +4392,12 @@ function Engine.UI.IUpdateSelectedHandler:OnUpdateSelected(eventData) end
 ---@overload fun(): Engine.UI.Image
 Engine.UI.Image = {}
 
+---@param r integer
+---@param g integer
+---@param b integer
+---@param a integer
+function Engine.UI.Image:SetColorInt(r, g, b, a) end
+
 function Engine.UI.Image:SetNativeSize() end
 
 ---@enum Engine.UI.ImageType
@@ -2873,6 +4456,23 @@ function Engine.UI.InputField:OnUpdateSelected(eventData) end
 ---@overload fun(): Engine.UI.InputFieldCaret
 Engine.UI.InputFieldCaret = {}
 
+---@class Engine.UI.LineFeedFixed : Engine.Behaviour
+---@field charset string[]
+---@field enter string
+---@field enterStr string
+---@field space string
+---@field textComponent Engine.UI.Text
+---@overload fun(): Engine.UI.LineFeedFixed
+Engine.UI.LineFeedFixed = {}
+
+---@param text string
+---@param lines Engine.UI.UILineInfo[]
+---@return integer
+function Engine.UI.LineFeedFixed.FindBreak(text, lines) end
+
+---@param vertexHelper Engine.UI.VertexHelper
+function Engine.UI.LineFeedFixed:ModifyMesh(vertexHelper) end
+
 ---@enum Engine.UI.LineType
 Engine.UI.LineType = {
     SingleLine = 0,
@@ -2927,6 +4527,22 @@ Engine.UI.MovementType = {
 ---@overload fun(): Engine.UI.OptionData
 ---@overload fun(text: string): Engine.UI.OptionData
 Engine.UI.OptionData = {}
+
+---@class Engine.UI.OutlineGlyphRasterizer
+---@overload fun(): Engine.UI.OutlineGlyphRasterizer
+Engine.UI.OutlineGlyphRasterizer = {}
+
+function Engine.UI.OutlineGlyphRasterizer.Install() end
+
+---@param pixelsPerEm integer
+---@return integer
+function Engine.UI.OutlineGlyphRasterizer.MaxSide(pixelsPerEm) end
+
+---@param font Engine.UI.Font
+---@param codepoint integer
+---@param pixelsPerEm integer
+---@return Engine.UI.GlyphBitmap
+function Engine.UI.OutlineGlyphRasterizer:Rasterize(font, codepoint, pixelsPerEm) end
 
 ---@class Engine.UI.PointerEventData : Engine.UI.BaseEventData
 ---@field Button Engine.UI.InputButton
@@ -3130,22 +4746,41 @@ Engine.UI.SelectionState = {
 ---@field Alignment Engine.UI.TextAnchor
 ---@field CachedTextGenerator Engine.UI.TextGenerator
 ---@field CachedTextGeneratorForLayout Engine.UI.TextGenerator
+---@field DisableInitialSymbol boolean
 ---@field Font Engine.UI.Font
 ---@field FontName string
 ---@field FontSize integer
 ---@field FontStyle Engine.UI.FontStyle
+---@field GlobalFont Engine.UI.Font
 ---@field HorizontalOverflow Engine.UI.HorizontalWrapMode
+---@field LangId2String fun(arg: integer): string
 ---@field LineSpacing number
 ---@field PreferredHeight number
 ---@field PreferredWidth number
 ---@field SupportRichText boolean
 ---@field Value string
 ---@field VerticalOverflow Engine.UI.VerticalWrapMode
+---@field capitalize boolean
+---@field langId integer
 ---@overload fun(): Engine.UI.Text
 Engine.UI.Text = {}
 
 ---@return Engine.UI.TextGenerationSettings
 function Engine.UI.Text:GenerationSettings() end
+
+function Engine.UI.Text:MultiLangRefresh() end
+
+---@param r integer
+---@param g integer
+---@param b integer
+---@param a integer
+function Engine.UI.Text:SetColorInt(r, g, b, a) end
+
+---@param txt string
+function Engine.UI.Text:SetLangIdText(txt) end
+
+---@param str string
+function Engine.UI.Text:SetText(str) end
 
 ---@enum Engine.UI.TextAnchor
 Engine.UI.TextAnchor = {
@@ -3219,17 +4854,21 @@ Engine.UI.Transition = {
 ---@field Ascender integer
 ---@field Descender integer
 ---@field GlyphCount integer
+---@field HasOutlines boolean
 ---@field LineGap integer
+---@field Name string
 ---@field UnitsPerEm integer
 Engine.UI.TrueTypeFont = {}
 
 ---@param data string
+---@param name? string
 ---@return string
-function Engine.UI.TrueTypeFont.ExtractFirstFace(data) end
+function Engine.UI.TrueTypeFont.ExtractFirstFace(data, name) end
 
 ---@param data string
+---@param name? string
 ---@return Engine.UI.TrueTypeFont
-function Engine.UI.TrueTypeFont.Parse(data) end
+function Engine.UI.TrueTypeFont.Parse(data, name) end
 
 ---@param codepoint integer
 ---@return integer
@@ -3311,6 +4950,7 @@ function Engine.UI.UIGeometry.ScreenPointToWorldPoint(rect, screenPoint, camera)
 function Engine.UI.UIGeometry.WorldToScreenPoint(camera, world) end
 
 ---@class Engine.UI.UIInputModule : Engine.UI.UIBehaviour
+---@field ScrollUnitsPerNotch number
 ---@overload fun(): Engine.UI.UIInputModule
 Engine.UI.UIInputModule = {}
 
@@ -3359,15 +4999,59 @@ Engine.UI.UIRect = {}
 ---@return boolean
 function Engine.UI.UIRect:ContainsScreenPoint(screenPoint, camera) end
 
+---@return number
+function Engine.UI.UIRect:GetHeight() end
+
 ---@param corners Engine.Vector3[]
 function Engine.UI.UIRect:GetLocalCorners(corners) end
+
+---@return number
+function Engine.UI.UIRect:GetWith() end
+
+---@return Engine.Bounds
+function Engine.UI.UIRect:GetWorldBounds() end
 
 ---@param corners Engine.Vector3[]
 function Engine.UI.UIRect:GetWorldCorners(corners) end
 
+---@param b Engine.UI.UIRect
+---@return boolean
+function Engine.UI.UIRect:Intersects(b) end
+
+---@param uiCam Engine.Camera
+---@param screenPt Engine.Vector2
+---@return boolean
+---@return Engine.Vector3
+function Engine.UI.UIRect:ScreenPtIntersectWithBorder(uiCam, screenPt) end
+
+---@param x number
+---@param y number
+function Engine.UI.UIRect:SetAnchoredPos(x, y) end
+
+---@param x number
+function Engine.UI.UIRect:SetAnchoredPosX(x) end
+
+---@param y number
+function Engine.UI.UIRect:SetAnchoredPosY(y) end
+
+---@param h number
+function Engine.UI.UIRect:SetHeight(h) end
+
 ---@param axis integer
 ---@param size number
 function Engine.UI.UIRect:SetSizeWithCurrentAnchors(axis, size) end
+
+---@param w number
+function Engine.UI.UIRect:SetWidth(w) end
+
+---@param w number
+---@param h number
+function Engine.UI.UIRect:SetWidthAndHeight(w, h) end
+
+---@param endValue Engine.Vector2
+---@param duration number
+---@return any
+function Engine.UI.UIRect:TweenAnchorPos(endValue, duration) end
 
 ---@class Engine.UI.UIRectMath
 Engine.UI.UIRectMath = {}
@@ -4518,6 +6202,28 @@ function Engine.Vector3:ToString(format) end
 ---@return boolean
 function Engine.Vector3:TryCopyTo(destination) end
 
+---@class Engine.Vector3Int
+---@field X integer
+---@field Y integer
+---@field Z integer
+---@field Zero Engine.Vector3Int
+---@overload fun(): Engine.Vector3Int
+---@overload fun(x: integer, y: integer): Engine.Vector3Int
+---@overload fun(X: integer, Y: integer, Z: integer): Engine.Vector3Int
+Engine.Vector3Int = {}
+
+---@return integer
+---@return integer
+---@return integer
+function Engine.Vector3Int:Deconstruct() end
+
+---@param other Engine.Vector3Int
+---@return boolean
+function Engine.Vector3Int:Equals(other) end
+
+---@return Engine.Vector3
+function Engine.Vector3Int:ToVector3() end
+
 ---@class Engine.Vector4
 ---@field AllBitsSet Engine.Vector4
 ---@field E Engine.Vector4
@@ -5028,6 +6734,21 @@ function Engine.Vector4:ToString(format) end
 ---@return boolean
 function Engine.Vector4:TryCopyTo(destination) end
 
+---@class Engine.VertexGradient
+---@field BottomLeft Engine.Color
+---@field BottomRight Engine.Color
+---@field TopLeft Engine.Color
+---@field TopRight Engine.Color
+---@overload fun(): Engine.VertexGradient
+---@overload fun(color: Engine.Color): Engine.VertexGradient
+---@overload fun(topLeft: Engine.Color, topRight: Engine.Color, bottomLeft: Engine.Color, bottomRight: Engine.Color): Engine.VertexGradient
+Engine.VertexGradient = {}
+
+---@param fx number
+---@param fy number
+---@return Engine.Color
+function Engine.VertexGradient:At(fx, fy) end
+
 ---@class Engine.WaitForEndOfFrame : Engine.FrameWait
 ---@overload fun(): Engine.WaitForEndOfFrame
 Engine.WaitForEndOfFrame = {}
@@ -5238,6 +6959,124 @@ Orvik.AssetReferenceLua = {}
 ---@return boolean
 function Orvik.AssetReferenceLua:ValidateAsset(path) end
 
+---@class Orvik.AttributionConfig
+---@field AllowSuppressLogLevel boolean
+---@field AppToken string
+---@field Environment string
+---@field EnvironmentProduction string
+---@field EnvironmentSandbox string
+---@field EventBuffering boolean
+---@field LaunchDeferredDeeplink boolean
+---@field LogLevel Orvik.AttributionLogLevel
+---@field SendInBackground boolean
+---@overload fun(appToken: string, environment: string, allowSuppressLogLevel: boolean): Orvik.AttributionConfig
+Orvik.AttributionConfig = {}
+
+---@class Orvik.AttributionEvent
+---@field CallbackParameters any[]
+---@field EventToken string
+---@overload fun(eventToken: string): Orvik.AttributionEvent
+Orvik.AttributionEvent = {}
+
+---@param key string
+---@param value string
+function Orvik.AttributionEvent:AddCallbackParameter(key, value) end
+
+---@enum Orvik.AttributionLogLevel
+Orvik.AttributionLogLevel = {
+    Verbose = 1,
+    Debug = 2,
+    Info = 3,
+    Warn = 4,
+    Error = 5,
+    Assert = 6,
+    Suppress = 7,
+}
+
+---@class Orvik.AutoCameraStack : Engine.Behaviour
+---@field LastBaseMain Engine.Camera
+---@field UICamera Engine.Camera
+---@overload fun(): Orvik.AutoCameraStack
+Orvik.AutoCameraStack = {}
+
+---@param camera Engine.Camera
+function Orvik.AutoCameraStack.SetUICamera(camera) end
+
+function Orvik.AutoCameraStack:Refresh() end
+
+---@class Orvik.BattleData
+---@field ColNum integer
+---@field Enabled boolean
+---@field FrameIndex number
+---@field MaxFrame number
+Orvik.BattleData = {}
+
+---@param val number
+---@overload fun(str: string)
+function Orvik.BattleData.AppendData(val) end
+
+function Orvik.BattleData.Clear() end
+
+---@return string[]
+function Orvik.BattleData.GetData() end
+
+---@enum Orvik.BulletHitPos
+Orvik.BulletHitPos = {
+    Middle = 0,
+    Bottom = 1,
+    Head = 2,
+}
+
+---@class Orvik.BulletPathTracker : Engine.Behaviour
+---@field ArtLength number
+---@field Scale number
+---@field keepYScale boolean
+---@overload fun(): Orvik.BulletPathTracker
+Orvik.BulletPathTracker = {}
+
+---@return Orvik.BulletHitPos
+function Orvik.BulletPathTracker:GetBulletHitPos() end
+
+---@param dstwpos Engine.Vector3
+---@param seg integer
+function Orvik.BulletPathTracker:Setup(dstwpos, seg) end
+
+---@class Orvik.CameraEx
+Orvik.CameraEx = {}
+
+---@param baseCamara Engine.Camera
+function Orvik.CameraEx.ClearCameraStack(baseCamara) end
+
+---@param camera Engine.Camera
+---@param enable boolean
+function Orvik.CameraEx.EnablePostProcessing(camera, enable) end
+
+---@param camera Engine.Camera
+---@param enable boolean
+function Orvik.CameraEx.EnableRenderShadow(camera, enable) end
+
+---@param camera Engine.Camera
+---@return Engine.SceneObject
+function Orvik.CameraEx.GetObjByMouseRay2D(camera) end
+
+---@param camera Engine.Camera
+function Orvik.CameraEx.SetAsBaseCamera(camera) end
+
+---@param overlayCamara Engine.Camera
+---@param baseCamara Engine.Camera
+---@param clearStack boolean
+function Orvik.CameraEx.SetAsOverlayCamera(overlayCamara, baseCamara, clearStack) end
+
+---@class Orvik.CameraFixWidth : Engine.Behaviour
+---@overload fun(): Orvik.CameraFixWidth
+Orvik.CameraFixWidth = {}
+
+---@param width number
+---@param screenWidth number
+---@param screenHeight number
+---@return number
+function Orvik.CameraFixWidth.OrthographicSize(width, screenWidth, screenHeight) end
+
 ---@class Orvik.CatalogUrlEval
 ---@field DstResVersion integer
 ---@field LocalAbConfigName string
@@ -5261,6 +7100,84 @@ function Orvik.CatalogUrlEval.Init() end
 function Orvik.CatalogUrlEval.ReadCacheResVersion() end
 
 function Orvik.CatalogUrlEval.SaveCurResVersion() end
+
+---@class Orvik.CircleMask2D : Engine.UI.RectMask
+---@overload fun(): Orvik.CircleMask2D
+Orvik.CircleMask2D = {}
+
+---@param p Engine.Vector2
+---@param a Engine.Vector2
+---@param c Engine.Vector2
+---@return boolean
+function Orvik.CircleMask2D.InsideEllipse(p, a, c) end
+
+---@param sp Engine.Vector2
+---@param eventCamera Engine.Camera
+---@return boolean
+function Orvik.CircleMask2D:IsRaycastLocationValid(sp, eventCamera) end
+
+---@class Orvik.ClickThroughTarget : Engine.UI.MaskableGraphic
+---@field RaycastEnabled boolean
+---@field RaycastResult Engine.UI.RaycastResult[]
+---@field Targets Orvik.ClickThroughTarget[]
+---@field onClick Engine.UI.UIEvent
+---@overload fun(): Orvik.ClickThroughTarget
+Orvik.ClickThroughTarget = {}
+
+---@param data Engine.UI.PointerEventData
+---@param currentGo Engine.SceneObject
+function Orvik.ClickThroughTarget.CustomRayCastTest(data, currentGo) end
+
+---@param sp Engine.Vector2
+---@param eventCamera Engine.Camera
+---@return boolean
+function Orvik.ClickThroughTarget:Raycast(sp, eventCamera) end
+
+---@class Orvik.CloseWindow : Engine.Behaviour
+---@field CloseEvent integer
+---@overload fun(): Orvik.CloseWindow
+Orvik.CloseWindow = {}
+
+function Orvik.CloseWindow:PostClickEvent() end
+
+---@class Orvik.ColorEx
+Orvik.ColorEx = {}
+
+---@param r integer
+---@param g integer
+---@param b integer
+---@param a integer
+---@return Engine.Color
+function Orvik.ColorEx.FromInts(r, g, b, a) end
+
+---@param mat Engine.Material
+---@param r integer
+---@param g integer
+---@param b integer
+---@param a integer
+---@overload fun(spriteRenderer: Engine.SpriteRenderer, r: integer, g: integer, b: integer, a: integer)
+---@overload fun(image: Engine.UI.Image, r: integer, g: integer, b: integer, a: integer)
+---@overload fun(text: Engine.UI.Text, r: integer, g: integer, b: integer, a: integer)
+---@overload fun(mat: Engine.Material, name: string, r: integer, g: integer, b: integer, a: integer)
+function Orvik.ColorEx.SetColorInt(mat, r, g, b, a) end
+
+---@class Orvik.ComponentEx
+Orvik.ComponentEx = {}
+
+---@param com Engine.Component
+---@param triggerType Engine.UI.EventTriggerType
+---@param action fun(obj: Engine.UI.BaseEventData)
+---@return any
+function Orvik.ComponentEx.AddEventTrigger(com, triggerType, action) end
+
+---@param com Engine.Component
+---@param type table
+---@return Engine.Component
+function Orvik.ComponentEx.GetOrAddCompoent(com, type) end
+
+---@param com Engine.Component
+---@param active boolean
+function Orvik.ComponentEx.SetActive(com, active) end
 
 ---@class Orvik.ComponentRef
 ---@field Component Engine.Component
@@ -5937,6 +7854,58 @@ function Orvik.Content.TextDataProvider:GetDefaultType(location) end
 ---@param handle Orvik.Content.ProvideHandle
 function Orvik.Content.TextDataProvider:Provide(handle) end
 
+---@class Orvik.FOVAdjust : Engine.Behaviour
+---@field designHeight integer
+---@field designWidth integer
+---@field ratio number
+---@overload fun(): Orvik.FOVAdjust
+Orvik.FOVAdjust = {}
+
+---@param authored number
+---@param designWidth integer
+---@param designHeight integer
+---@param ratio number
+---@param screenWidth number
+---@param screenHeight number
+---@return number
+function Orvik.FOVAdjust.FieldOfView(authored, designWidth, designHeight, ratio, screenWidth, screenHeight) end
+
+---@class Orvik.FollowTarget : Engine.Behaviour
+---@field offset Engine.Vector3
+---@field target Engine.Transform
+---@overload fun(): Orvik.FollowTarget
+Orvik.FollowTarget = {}
+
+---@param target Engine.Transform
+---@param selfWpos Engine.Vector3
+function Orvik.FollowTarget:Follow(target, selfWpos) end
+
+---@class Orvik.GizmoHelper
+---@field Color Engine.Color
+---@field Lines any[]
+---@field MaxLinesPerFrame integer
+Orvik.GizmoHelper = {}
+
+---@param x1 number
+---@param z1 number
+---@param x2 number
+---@param z2 number
+---@param color Engine.Color
+function Orvik.GizmoHelper.DrawArrowXZ(x1, z1, x2, z2, color) end
+
+---@param x number
+---@param z number
+---@param radius number
+---@param color Engine.Color
+function Orvik.GizmoHelper.DrawCircleXZ(x, z, radius, color) end
+
+---@param x1 number
+---@param z1 number
+---@param x2 number
+---@param z2 number
+---@param color Engine.Color
+function Orvik.GizmoHelper.DrawLineXZ(x1, z1, x2, z2, color) end
+
 ---@class Orvik.GridView : Engine.UI.UIBehaviour
 ---@field PaddingBottom number
 ---@field PaddingTop number
@@ -6043,6 +8012,18 @@ function Orvik.HashUtil.ToHexString(bytes) end
 ---@overload fun(): Orvik.HorizontalRecyclingScrollList
 Orvik.HorizontalRecyclingScrollList = {}
 
+---@class Orvik.HrefClickEvent
+---@overload fun(): Orvik.HrefClickEvent
+Orvik.HrefClickEvent = {}
+
+---@class Orvik.HrefInfo
+---@field boxes Engine.Rect[]
+---@field endIndex integer
+---@field name string
+---@field startIndex integer
+---@overload fun(): Orvik.HrefInfo
+Orvik.HrefInfo = {}
+
 ---@class Orvik.IAndroidActivity
 Orvik.IAndroidActivity = {}
 
@@ -6130,6 +8111,25 @@ function Orvik.IScrollViewInterface:ReloadData(count, delayOneFrame) end
 ---@return Engine.Vector2
 function Orvik.IScrollViewInterface:ViewportSize() end
 
+---@class Orvik.ISoftKeyboard
+Orvik.ISoftKeyboard = {}
+
+---@return number
+function Orvik.ISoftKeyboard:KeyboardHeight() end
+
+---@class Orvik.KeyBoardHelper : Engine.Behaviour
+---@field ResolutionHeight number
+---@field inputField Engine.UI.InputField
+---@field inputParentTrans Engine.UI.UIRect
+---@overload fun(): Orvik.KeyBoardHelper
+Orvik.KeyBoardHelper = {}
+
+---@param inputFieldHeight number
+---@param keyboard Orvik.ISoftKeyboard
+---@param screenHeight number
+---@return number
+function Orvik.KeyBoardHelper.Lift(inputFieldHeight, keyboard, screenHeight) end
+
 ---@class Orvik.LaunchSettings
 ---@field ContentUrl string
 ---@field Keys string[]
@@ -6147,6 +8147,13 @@ function Orvik.LaunchSettings.Get(key, fallback) end
 ---@return boolean
 function Orvik.LaunchSettings.Has(key) end
 
+---@class Orvik.LayerInfo
+---@field inSightWidth number
+---@field layer Engine.Transform
+---@field stableScale Engine.Vector3
+---@overload fun(): Orvik.LayerInfo
+Orvik.LayerInfo = {}
+
 ---@class Orvik.LayerNames
 ---@field Default integer
 ---@field UI integer
@@ -6155,6 +8162,29 @@ Orvik.LayerNames = {}
 ---@param name string
 ---@return integer
 function Orvik.LayerNames.NameToLayer(name) end
+
+---@class Orvik.LinkImageText : Engine.UI.Text
+---@field HrefInfos Orvik.HrefInfo[]
+---@field Images Engine.UI.Image[]
+---@field LoadSpriteCallback fun(arg1: Engine.UI.Image, arg2: string)
+---@field OutputText string
+---@field onClick Orvik.HrefClickEvent
+---@field s_ImageYFix number
+---@overload fun(): Orvik.LinkImageText
+Orvik.LinkImageText = {}
+
+---@param text string
+---@return string
+function Orvik.LinkImageText.ReplaceRichText(text) end
+
+---@param text any
+---@return integer
+function Orvik.LinkImageText.VisibleCount(text) end
+
+---@param eventData Engine.UI.PointerEventData
+function Orvik.LinkImageText:OnPointerClick(eventData) end
+
+function Orvik.LinkImageText:SetVerticesDirty() end
 
 ---@class Orvik.Lua.Builtins.BuiltinModules
 ---@field All any[]
@@ -6285,6 +8315,7 @@ function Orvik.Lua.LuaEventSlot:Remove(handler) end
 ---@field LuaTraceback string
 ---@overload fun(message: string, inner: any): Orvik.Lua.LuaException
 ---@overload fun(message: string, luaTraceback?: string): Orvik.Lua.LuaException
+---@overload fun(message: string, luaTraceback: string, hostFault: any): Orvik.Lua.LuaException
 Orvik.Lua.LuaException = {}
 
 ---@class Orvik.Lua.LuaExposure
@@ -6326,10 +8357,10 @@ Orvik.Lua.LuaFunctionRef = {}
 function Orvik.Lua.LuaFunctionRef:Call(...) end
 
 ---@param id integer
----@param bufferLen integer
----@param buffer string
+---@param body any
 ---@param index integer
-function Orvik.Lua.LuaFunctionRef:CallCustomTcpCallback(id, bufferLen, buffer, index) end
+---@overload fun(self: Orvik.Lua.LuaFunctionRef, id: integer, bufferLen: integer, buffer: string, index: integer)
+function Orvik.Lua.LuaFunctionRef:CallCustomTcpCallback(id, body, index) end
 
 function Orvik.Lua.LuaFunctionRef:Dispose() end
 
@@ -6562,6 +8593,7 @@ function Orvik.LuaCrypto.Encode(input) end
 Orvik.LuaDevWatcher = {}
 
 ---@class Orvik.LuaHttp : Engine.Behaviour
+---@field MaxBodyLength integer
 ---@overload fun(): Orvik.LuaHttp
 Orvik.LuaHttp = {}
 
@@ -6763,14 +8795,45 @@ function Orvik.LuaVMInspect.StartMemoryLeakCheck() end
 
 function Orvik.LuaVMInspect.UnloadUnusedAssets() end
 
+---@class Orvik.OtherEx
+Orvik.OtherEx = {}
+
+---@param bounds Engine.Bounds
+---@param ray Engine.Ray
+---@return boolean
+---@return Engine.Vector3
+function Orvik.OtherEx.IntersectRayReturnPt(bounds, ray) end
+
+---@class Orvik.ParallaxLayers : Engine.Behaviour
+---@field BaseDistance number
+---@field battlePos Orvik.SetBattlePos
+---@field cameraSetup Engine.Transform
+---@field designHeight number
+---@field layerInfos Orvik.LayerInfo[]
+---@field pitch number
+---@field refCamaraName string
+---@overload fun(): Orvik.ParallaxLayers
+Orvik.ParallaxLayers = {}
+
+---@param designHeight number
+---@param fieldOfView number
+---@return number
+function Orvik.ParallaxLayers.BaseDistanceFor(designHeight, fieldOfView) end
+
 ---@class Orvik.PlatformServices
 ---@field Android Orvik.IAndroidActivity
 ---@field Device Orvik.IDevicePlatform
 ---@field Ios Orvik.IIosDevice
+---@field Keyboard Orvik.ISoftKeyboard
 Orvik.PlatformServices = {}
+
+---@class Orvik.PoolSortGroupFix : Engine.Behaviour
+---@overload fun(): Orvik.PoolSortGroupFix
+Orvik.PoolSortGroupFix = {}
 
 ---@class Orvik.ProfilerHelper
 ---@field Development boolean
+---@field FrameSampler Engine.IFrameSampler
 ---@field LastFrame Orvik.ProfilerSample[]
 Orvik.ProfilerHelper = {}
 
@@ -6804,6 +8867,46 @@ function Orvik.ProfilerSample:Deconstruct() end
 ---@return boolean
 function Orvik.ProfilerSample:Equals(other) end
 
+---@enum Orvik.PushDependencyStatus
+Orvik.PushDependencyStatus = {
+    Available = 0,
+    UnavailableDisabled = 1,
+    UnavailableInvalid = 2,
+    UnavailableMissing = 3,
+    UnavailablePermission = 4,
+    UnavailableUpdating = 5,
+    UnavailableUpdaterequired = 6,
+    UnavailableOther = 7,
+}
+
+---@class Orvik.PushMessage
+---@field Data table<string, string>
+---@field From string
+---@overload fun(From: string, Data: table<string, string>): Orvik.PushMessage
+Orvik.PushMessage = {}
+
+---@return string
+---@return table<string, string>
+function Orvik.PushMessage:Deconstruct() end
+
+---@param other Orvik.PushMessage
+---@return boolean
+function Orvik.PushMessage:Equals(other) end
+
+---@class Orvik.PushMessageEventArgs
+---@field Message Orvik.PushMessage
+---@overload fun(message: Orvik.PushMessage): Orvik.PushMessageEventArgs
+Orvik.PushMessageEventArgs = {}
+
+---@class Orvik.PushTokenEventArgs
+---@field Token string
+---@overload fun(token: string): Orvik.PushTokenEventArgs
+Orvik.PushTokenEventArgs = {}
+
+---@class Orvik.RayCastTarget : Engine.UI.MaskableGraphic
+---@overload fun(): Orvik.RayCastTarget
+Orvik.RayCastTarget = {}
+
 ---@class Orvik.RecyclingScrollList : Engine.UI.LoopScrollList
 ---@field UpdateCell fun(arg1: Engine.Transform, arg2: Orvik.Lua.LuaTable, arg3: integer)
 ---@field cellPool Orvik.ScrollCellPool
@@ -6831,6 +8934,112 @@ function Orvik.RecyclingScrollList:SrollToCell(index, speed) end
 
 ---@return Engine.Vector2
 function Orvik.RecyclingScrollList:ViewportSize() end
+
+---@class Orvik.SDKManager
+---@field AdvType string
+---@field Enabled boolean
+---@field LoginSdkBeforePlay boolean
+---@field SdkType integer
+Orvik.SDKManager = {}
+
+function Orvik.SDKManager.Cleanup() end
+
+---@param role table<string, string>
+function Orvik.SDKManager.EvCreateRole(role) end
+
+---@param evName string
+---@param param table<string, string>
+function Orvik.SDKManager.EvCustom(evName, param) end
+
+---@param role table<string, string>
+function Orvik.SDKManager.EvRoleEnterGame(role) end
+
+---@param role table<string, string>
+function Orvik.SDKManager.EvRoleUpdate(role) end
+
+---@param msg string
+function Orvik.SDKManager.Log(msg) end
+
+function Orvik.SDKManager.ReqExit() end
+
+function Orvik.SDKManager.ReqInit() end
+
+---@param param table<string, string>
+function Orvik.SDKManager.ReqLogin(param) end
+
+---@param param table<string, string>
+function Orvik.SDKManager.ReqLogout(param) end
+
+---@return boolean
+function Orvik.SDKManager.ReqShowExitConfirm() end
+
+---@param callback fun(obj: table<string, string>)
+function Orvik.SDKManager.SetCallbackFunc(callback) end
+
+---@class Orvik.SafeAreaLimiter : Engine.Behaviour
+---@overload fun(): Orvik.SafeAreaLimiter
+Orvik.SafeAreaLimiter = {}
+
+---@param safeArea Engine.Rect
+---@param pixels Engine.Rect
+---@param orientation Engine.ScreenOrientation
+---@param onlyNotchShrink boolean
+---@return any
+---@return boolean
+function Orvik.SafeAreaLimiter.Anchors(safeArea, pixels, orientation, onlyNotchShrink) end
+
+function Orvik.SafeAreaLimiter:ApplySafeArea() end
+
+---@class Orvik.SceneObjectEx
+Orvik.SceneObjectEx = {}
+
+---@param go Engine.SceneObject
+---@param triggerType Engine.UI.EventTriggerType
+---@param action fun(obj: Engine.UI.BaseEventData)
+---@return any
+function Orvik.SceneObjectEx.AddEventTrigger(go, triggerType, action) end
+
+---@param sp Engine.Sprite
+---@param parent Engine.Transform
+---@param x number
+---@param y number
+---@param z number
+function Orvik.SceneObjectEx.CreateSprite(sp, parent, x, y, z) end
+
+---@param objName string
+---@param comType table
+---@return Engine.Component
+function Orvik.SceneObjectEx.FindComponentByName(objName, comType) end
+
+---@param tagName string
+---@param comType table
+---@return Engine.Component
+function Orvik.SceneObjectEx.FindComponentByTag(tagName, comType) end
+
+---@param go Engine.SceneObject
+---@param type table
+---@return Engine.Component
+function Orvik.SceneObjectEx.GetOrAddCompoent(go, type) end
+
+---@param go Engine.SceneObject
+---@return Engine.SceneObject
+function Orvik.SceneObjectEx.KeepAcrossSceneLoads(go) end
+
+---@param go Engine.SceneObject
+---@param parent Engine.SceneObject
+---@param resetTrs boolean
+---@param worldPosStay boolean
+---@overload fun(go: Engine.SceneObject, parentTrans: Engine.Transform, resetTrs: boolean, worldPosStay: boolean)
+function Orvik.SceneObjectEx.SetParent(go, parent, resetTrs, worldPosStay) end
+
+---@param text Engine.UI.Text
+---@param str string
+function Orvik.SceneObjectEx.SetText(text, str) end
+
+---@class Orvik.ScreenStateMonitor : Engine.Behaviour
+---@field SafeAreaEvent HostEvent
+---@overload fun(): Orvik.ScreenStateMonitor
+Orvik.ScreenStateMonitor = {}
 
 ---@enum Orvik.ScrollAlignment
 Orvik.ScrollAlignment = {
@@ -6868,6 +9077,32 @@ function Orvik.ScrollDataSource:ProvideData(cell, index) end
 ---@field ScrollMaskClrSel Engine.Color
 Orvik.ScrollHelper = {}
 
+---@class Orvik.SetBattlePos : Engine.Behaviour
+---@field AnchorsPerSide integer
+---@field projectTrans Engine.Transform[]
+---@field xExpand number
+---@field xInitOffst number
+---@field xInterval number
+---@field yInterval number
+---@field yOffset number
+---@overload fun(): Orvik.SetBattlePos
+Orvik.SetBattlePos = {}
+
+---@param cameraPos Engine.Vector3
+---@param point Engine.Vector3
+---@param floorHeight number
+---@return Engine.Vector3
+function Orvik.SetBattlePos.FloorPoint(cameraPos, point, floorHeight) end
+
+---@param i integer
+---@return Engine.Vector3
+function Orvik.SetBattlePos:AnchorPosition(i) end
+
+---@param cameraPos Engine.Vector3
+function Orvik.SetBattlePos:Make2Floor(cameraPos) end
+
+function Orvik.SetBattlePos:Setup() end
+
 ---@class Orvik.ShippedBundleList
 ---@field Bundles table<string, Orvik.ShippedBundleList.Entry>
 ---@field MaxChars integer
@@ -6894,6 +9129,117 @@ function Orvik.ShippedBundleList.Entry:Deconstruct() end
 ---@param other Orvik.ShippedBundleList.Entry
 ---@return boolean
 function Orvik.ShippedBundleList.Entry:Equals(other) end
+
+---@class Orvik.SignInConfiguration
+---@field RequestIdToken boolean
+---@field UseGameSignIn boolean
+---@field WebClientId string
+---@overload fun(): Orvik.SignInConfiguration
+Orvik.SignInConfiguration = {}
+
+---@class Orvik.SignInException
+---@field Status Orvik.SignInStatus
+---@overload fun(status: Orvik.SignInStatus, message: string, inner?: any): Orvik.SignInException
+Orvik.SignInException = {}
+
+---@enum Orvik.SignInStatus
+Orvik.SignInStatus = {
+    Success = 0,
+    SignInRequired = 4,
+    InvalidAccount = 5,
+    NetworkError = 7,
+    InternalError = 8,
+    DeveloperError = 10,
+    Error = 13,
+    Interrupted = 14,
+    Timeout = 15,
+}
+
+---@class Orvik.SignInUser
+---@field DisplayName string
+---@field IdToken string
+---@field UserId string
+---@overload fun(UserId: string, DisplayName: string, IdToken: string): Orvik.SignInUser
+Orvik.SignInUser = {}
+
+---@return string
+---@return string
+---@return string
+function Orvik.SignInUser:Deconstruct() end
+
+---@param other Orvik.SignInUser
+---@return boolean
+function Orvik.SignInUser:Equals(other) end
+
+---@class Orvik.SkeletonEx
+Orvik.SkeletonEx = {}
+
+---@param anim Engine.Skeletal.SkeletalImage
+---@param slotName string
+---@param visible boolean
+---@overload fun(anim: Engine.Skeletal.SkeletalRenderer, slotName: string, visible: boolean)
+function Orvik.SkeletonEx.SetSlotVisible(anim, slotName, visible) end
+
+---@param trackEntry Engine.Skeletal.TrackEntry
+---@param table Orvik.Lua.LuaTable
+function Orvik.SkeletonEx.SetupAllEvents(trackEntry, table) end
+
+---@class Orvik.SocialAccessToken
+---@field TokenString string
+---@field UserId string
+---@overload fun(UserId: string, TokenString: string): Orvik.SocialAccessToken
+Orvik.SocialAccessToken = {}
+
+---@return string
+---@return string
+function Orvik.SocialAccessToken:Deconstruct() end
+
+---@param other Orvik.SocialAccessToken
+---@return boolean
+function Orvik.SocialAccessToken:Equals(other) end
+
+---@class Orvik.SocialLoginResult
+---@field AccessToken Orvik.SocialAccessToken
+---@field Cancelled boolean
+---@field Error string
+---@overload fun(Cancelled: boolean, Error: string, AccessToken: Orvik.SocialAccessToken): Orvik.SocialLoginResult
+Orvik.SocialLoginResult = {}
+
+---@return boolean
+---@return string
+---@return Orvik.SocialAccessToken
+function Orvik.SocialLoginResult:Deconstruct() end
+
+---@param other Orvik.SocialLoginResult
+---@return boolean
+function Orvik.SocialLoginResult:Equals(other) end
+
+---@class Orvik.SpriteOutline : Engine.Behaviour
+---@field ColorMuliplyerId integer
+---@field OutlineColorId integer
+---@field OutlineSizeId integer
+---@field colorMultiplier Engine.Vector4
+---@field outlineColor Engine.Color
+---@field outlineMat Engine.Material
+---@field outlineSize number
+---@overload fun(): Orvik.SpriteOutline
+Orvik.SpriteOutline = {}
+
+---@class Orvik.StretchBillboardFix : Engine.Behaviour
+---@field psRenderers Engine.Particles.ParticleSystemRenderer[]
+---@overload fun(): Orvik.StretchBillboardFix
+Orvik.StretchBillboardFix = {}
+
+---@param isLeft boolean
+function Orvik.StretchBillboardFix:SetLengthScale(isLeft) end
+
+---@class Orvik.StringEx
+Orvik.StringEx = {}
+
+---@param sb any
+---@return any
+---@overload fun(sb: any, str: string): any
+function Orvik.StringEx.AppendLineAsWin(sb) end
 
 ---@class Orvik.SyncAddressable
 ---@field Ready boolean
@@ -6944,6 +9290,17 @@ function Orvik.SyncBundledAssetProvider.InternalOp:LoadBundleFromDependecies(res
 ---@param provideHandle Orvik.Content.ProvideHandle
 function Orvik.SyncBundledAssetProvider.InternalOp:Start(provideHandle) end
 
+---@class Orvik.TailorParticle : Engine.Behaviour
+---@field corners Engine.Vector3[]
+---@field mask Engine.UI.RectMask
+---@field material Engine.Material
+---@overload fun(): Orvik.TailorParticle
+Orvik.TailorParticle = {}
+
+function Orvik.TailorParticle:SetClip() end
+
+function Orvik.TailorParticle:Setup() end
+
 ---@class Orvik.TcpClient
 ---@field ConnectHandler fun()
 ---@field DefaultMaxBodyLength integer
@@ -6979,6 +9336,506 @@ function Orvik.TcpClient:Send(msgid, msgLen) end
 ---@param m integer
 ---@param x integer
 function Orvik.TcpClient:SetParam(a, b, m, x) end
+
+---@class Orvik.TextSizeAdapter : Engine.UI.UIBehaviour
+---@field borderSize Engine.Vector2
+---@field parentRect Engine.UI.UIRect
+---@overload fun(): Orvik.TextSizeAdapter
+Orvik.TextSizeAdapter = {}
+
+---@param alignment Engine.UI.TextAnchor
+---@return Engine.Vector2
+function Orvik.TextSizeAdapter.AlignmentPoint(alignment) end
+
+---@class Orvik.TilemapEx
+Orvik.TilemapEx = {}
+
+---@param tilemap Engine.Tilemaps.Tilemap
+---@param tilePos Engine.Vector3Int
+---@param tx number
+---@param ty number
+---@param tz number
+---@param rx number
+---@param ry number
+---@param rz number
+---@param sx number
+---@param sy number
+---@param sz number
+function Orvik.TilemapEx.SetTileTRS(tilemap, tilePos, tx, ty, tz, rx, ry, rz, sx, sy, sz) end
+
+---@class Orvik.TimeScale
+---@field Factor1 number
+---@field Factor2 number
+---@field Locked boolean
+Orvik.TimeScale = {}
+
+---@param timeScale number
+function Orvik.TimeScale.LockTimeScale(timeScale) end
+
+---@param val number
+function Orvik.TimeScale.TimeScale1(val) end
+
+---@param val number
+function Orvik.TimeScale.TimeScale2(val) end
+
+function Orvik.TimeScale.UnlockTimeScale() end
+
+function Orvik.TimeScale.UpdateTimeScale() end
+
+---@class Orvik.TransformEx
+Orvik.TransformEx = {}
+
+---@param transform Engine.Transform
+function Orvik.TransformEx.DestroyChildren(transform) end
+
+---@param transform Engine.Transform
+function Orvik.TransformEx.DestroyChildrenImmediate(transform) end
+
+---@param orgTrans Engine.Transform
+---@param otherTrans Engine.Transform
+function Orvik.TransformEx.Exchange(orgTrans, otherTrans) end
+
+---@param t Engine.Transform
+function Orvik.TransformEx.FlipPostive(t) end
+
+---@param t Engine.Transform
+function Orvik.TransformEx.FlipX(t) end
+
+---@param t Engine.Transform
+function Orvik.TransformEx.FlipXY(t) end
+
+---@param t Engine.Transform
+function Orvik.TransformEx.FlipXYZ(t) end
+
+---@param t Engine.Transform
+function Orvik.TransformEx.FlipXZ(t) end
+
+---@param t Engine.Transform
+function Orvik.TransformEx.FlipY(t) end
+
+---@param t Engine.Transform
+function Orvik.TransformEx.FlipYZ(t) end
+
+---@param t Engine.Transform
+function Orvik.TransformEx.FlipZ(t) end
+
+---@param transform Engine.Transform
+---@return Engine.Transform[]
+function Orvik.TransformEx.GetChildren(transform) end
+
+---@param rect Engine.UI.UIRect
+---@return number
+function Orvik.TransformEx.GetHeight(rect) end
+
+---@param rect Engine.UI.UIRect
+---@return number
+function Orvik.TransformEx.GetWith(rect) end
+
+---@param trans Engine.UI.UIRect
+---@return Engine.Bounds
+function Orvik.TransformEx.GetWorldBounds(trans) end
+
+---@param a Engine.UI.UIRect
+---@param b Engine.UI.UIRect
+---@return boolean
+function Orvik.TransformEx.Intersects(a, b) end
+
+---@param t Engine.Transform
+function Orvik.TransformEx.ResetLocalPosition(t) end
+
+---@param t Engine.Transform
+function Orvik.TransformEx.ResetLocalRotation(t) end
+
+---@param t Engine.Transform
+function Orvik.TransformEx.ResetLocalTRS(t) end
+
+---@param t Engine.Transform
+function Orvik.TransformEx.ResetPosition(t) end
+
+---@param t Engine.Transform
+function Orvik.TransformEx.ResetRotation(t) end
+
+---@param t Engine.Transform
+function Orvik.TransformEx.ResetScale(t) end
+
+---@param t Engine.Transform
+function Orvik.TransformEx.ResetTRS(t) end
+
+---@param t Engine.Transform
+---@param angle number
+function Orvik.TransformEx.RotateAroundX(t, angle) end
+
+---@param t Engine.Transform
+---@param angle number
+function Orvik.TransformEx.RotateAroundY(t, angle) end
+
+---@param t Engine.Transform
+---@param angle number
+function Orvik.TransformEx.RotateAroundZ(t, angle) end
+
+---@param t Engine.Transform
+---@param x number
+function Orvik.TransformEx.ScaleByX(t, x) end
+
+---@param t Engine.Transform
+---@param r number
+---@overload fun(t: Engine.Transform, x: number, y: number)
+function Orvik.TransformEx.ScaleByXY(t, r) end
+
+---@param t Engine.Transform
+---@param r number
+---@overload fun(t: Engine.Transform, x: number, y: number, z: number)
+function Orvik.TransformEx.ScaleByXYZ(t, r) end
+
+---@param t Engine.Transform
+---@param r number
+---@overload fun(t: Engine.Transform, x: number, z: number)
+function Orvik.TransformEx.ScaleByXZ(t, r) end
+
+---@param t Engine.Transform
+---@param y number
+function Orvik.TransformEx.ScaleByY(t, y) end
+
+---@param t Engine.Transform
+---@param r number
+---@overload fun(t: Engine.Transform, y: number, z: number)
+function Orvik.TransformEx.ScaleByYZ(t, r) end
+
+---@param t Engine.Transform
+---@param z number
+function Orvik.TransformEx.ScaleByZ(t, z) end
+
+---@param trans Engine.UI.UIRect
+---@param uiCam Engine.Camera
+---@param screenPt Engine.Vector2
+---@return boolean
+---@return Engine.Vector3
+function Orvik.TransformEx.ScreenPtIntersectWithBorder(trans, uiCam, screenPt) end
+
+---@param transform Engine.Transform
+---@return Orvik.TransformWalk
+function Orvik.TransformEx.SelfAndAllChildren(transform) end
+
+---@param rect Engine.UI.UIRect
+---@param x number
+---@param y number
+function Orvik.TransformEx.SetAnchoredPos(rect, x, y) end
+
+---@param rect Engine.UI.UIRect
+---@param x number
+function Orvik.TransformEx.SetAnchoredPosX(rect, x) end
+
+---@param rect Engine.UI.UIRect
+---@param y number
+function Orvik.TransformEx.SetAnchoredPosY(rect, y) end
+
+---@param t Engine.Transform
+---@param towrardRight boolean
+function Orvik.TransformEx.SetDirectionX(t, towrardRight) end
+
+---@param t Engine.Transform
+---@param towrardUp boolean
+function Orvik.TransformEx.SetDirectionY(t, towrardUp) end
+
+---@param t Engine.Transform
+---@param towrardForward boolean
+function Orvik.TransformEx.SetDirectionZ(t, towrardForward) end
+
+---@param rect Engine.UI.UIRect
+---@param h number
+function Orvik.TransformEx.SetHeight(rect, h) end
+
+---@param t Engine.Transform
+---@param angle number
+function Orvik.TransformEx.SetLocalRotationX(t, angle) end
+
+---@param t Engine.Transform
+---@param angle number
+function Orvik.TransformEx.SetLocalRotationY(t, angle) end
+
+---@param t Engine.Transform
+---@param angle number
+function Orvik.TransformEx.SetLocalRotationZ(t, angle) end
+
+---@param t Engine.Transform
+---@param x number
+function Orvik.TransformEx.SetLocalX(t, x) end
+
+---@param t Engine.Transform
+---@param x number
+---@param y number
+function Orvik.TransformEx.SetLocalXY(t, x, y) end
+
+---@param t Engine.Transform
+---@param x number
+---@param y number
+---@param z number
+function Orvik.TransformEx.SetLocalXYZ(t, x, y, z) end
+
+---@param t Engine.Transform
+---@param x number
+---@param z number
+function Orvik.TransformEx.SetLocalXZ(t, x, z) end
+
+---@param t Engine.Transform
+---@param y number
+function Orvik.TransformEx.SetLocalY(t, y) end
+
+---@param t Engine.Transform
+---@param y number
+---@param z number
+function Orvik.TransformEx.SetLocalYZ(t, y, z) end
+
+---@param t Engine.Transform
+---@param z number
+function Orvik.TransformEx.SetLocalZ(t, z) end
+
+---@param transform Engine.Transform
+---@param parent Engine.SceneObject
+---@param worldPosStay boolean
+function Orvik.TransformEx.SetParent(transform, parent, worldPosStay) end
+
+---@param transform Engine.Transform
+---@param parent Engine.Transform
+function Orvik.TransformEx.SetParentAndResetLocalTRS(transform, parent) end
+
+---@param t Engine.Transform
+---@param x number
+---@param y number
+---@param z number
+---@param vecx number
+---@param vecy number
+---@param vecz number
+function Orvik.TransformEx.SetPosAndLookAt(t, x, y, z, vecx, vecy, vecz) end
+
+---@param t Engine.Transform
+---@param x number
+---@param y number
+---@param z number
+---@param ax number
+---@param ay number
+---@param az number
+function Orvik.TransformEx.SetPosAndRotXYZ(t, x, y, z, ax, ay, az) end
+
+---@param t Engine.Transform
+---@param angle number
+function Orvik.TransformEx.SetRotationX(t, angle) end
+
+---@param t Engine.Transform
+---@param ax number
+---@param ay number
+---@param az number
+function Orvik.TransformEx.SetRotationXYZ(t, ax, ay, az) end
+
+---@param t Engine.Transform
+---@param angle number
+function Orvik.TransformEx.SetRotationY(t, angle) end
+
+---@param t Engine.Transform
+---@param angle number
+function Orvik.TransformEx.SetRotationZ(t, angle) end
+
+---@param t Engine.Transform
+---@param x number
+function Orvik.TransformEx.SetScaleX(t, x) end
+
+---@param t Engine.Transform
+---@param x number
+---@param y number
+function Orvik.TransformEx.SetScaleXY(t, x, y) end
+
+---@param t Engine.Transform
+---@param x number
+---@param y number
+---@param z number
+function Orvik.TransformEx.SetScaleXYZ(t, x, y, z) end
+
+---@param t Engine.Transform
+---@param x number
+---@param z number
+function Orvik.TransformEx.SetScaleXZ(t, x, z) end
+
+---@param t Engine.Transform
+---@param y number
+function Orvik.TransformEx.SetScaleY(t, y) end
+
+---@param t Engine.Transform
+---@param y number
+---@param z number
+function Orvik.TransformEx.SetScaleYZ(t, y, z) end
+
+---@param t Engine.Transform
+---@param z number
+function Orvik.TransformEx.SetScaleZ(t, z) end
+
+---@param rect Engine.UI.UIRect
+---@param w number
+function Orvik.TransformEx.SetWidth(rect, w) end
+
+---@param rect Engine.UI.UIRect
+---@param w number
+---@param h number
+function Orvik.TransformEx.SetWidthAndHeight(rect, w, h) end
+
+---@param t Engine.Transform
+---@param x number
+function Orvik.TransformEx.SetX(t, x) end
+
+---@param t Engine.Transform
+---@param x number
+---@param y number
+function Orvik.TransformEx.SetXY(t, x, y) end
+
+---@param t Engine.Transform
+---@param x number
+---@param y number
+---@param z number
+function Orvik.TransformEx.SetXYZ(t, x, y, z) end
+
+---@param t Engine.Transform
+---@param x number
+---@param z number
+function Orvik.TransformEx.SetXZ(t, x, z) end
+
+---@param t Engine.Transform
+---@param y number
+function Orvik.TransformEx.SetY(t, y) end
+
+---@param t Engine.Transform
+---@param y number
+---@param z number
+function Orvik.TransformEx.SetYZ(t, y, z) end
+
+---@param t Engine.Transform
+---@param z number
+function Orvik.TransformEx.SetZ(t, z) end
+
+---@param transform Engine.Transform
+---@param sortFunction fun(arg: Engine.Transform): any
+function Orvik.TransformEx.Sort(transform, sortFunction) end
+
+---@param transform Engine.Transform
+function Orvik.TransformEx.SortAlphabetically(transform) end
+
+---@param t Engine.Transform
+---@param x number
+function Orvik.TransformEx.TranslateX(t, x) end
+
+---@param t Engine.Transform
+---@param x number
+---@param y number
+function Orvik.TransformEx.TranslateXY(t, x, y) end
+
+---@param t Engine.Transform
+---@param x number
+---@param y number
+---@param z number
+function Orvik.TransformEx.TranslateXYZ(t, x, y, z) end
+
+---@param t Engine.Transform
+---@param x number
+---@param z number
+function Orvik.TransformEx.TranslateXZ(t, x, z) end
+
+---@param t Engine.Transform
+---@param y number
+function Orvik.TransformEx.TranslateY(t, y) end
+
+---@param t Engine.Transform
+---@param y number
+---@param z number
+function Orvik.TransformEx.TranslateYZ(t, y, z) end
+
+---@param t Engine.Transform
+---@param z number
+function Orvik.TransformEx.TranslateZ(t, z) end
+
+---@param trans Engine.Transform
+---@param rule fun(arg: Engine.Transform): boolean
+---@return Engine.Transform
+function Orvik.TransformEx.TraverseUpUntil(trans, rule) end
+
+---@param trans Engine.Transform
+---@param parent Engine.Transform
+---@param fallbackRoot boolean
+---@return Engine.Transform
+function Orvik.TransformEx.TraverseUpUntilMeetParent(trans, parent, fallbackRoot) end
+
+---@param t Engine.Transform
+---@param targetWpos Engine.Vector3
+function Orvik.TransformEx.XLookAt(t, targetWpos) end
+
+---@class Orvik.TransformWalk
+---@overload fun(root: Engine.Transform): Orvik.TransformWalk
+Orvik.TransformWalk = {}
+
+---@return Orvik.TransformWalk.Enumerator
+function Orvik.TransformWalk:GetEnumerator() end
+
+---@class Orvik.TransformWalk.Enumerator
+---@field Current Engine.Transform
+---@overload fun(root: Engine.Transform): Orvik.TransformWalk.Enumerator
+Orvik.TransformWalk.Enumerator = {}
+
+function Orvik.TransformWalk.Enumerator:Dispose() end
+
+---@return boolean
+function Orvik.TransformWalk.Enumerator:MoveNext() end
+
+function Orvik.TransformWalk.Enumerator:Reset() end
+
+---@class Orvik.TutorialNode : Engine.Behaviour
+---@field nodeTagId integer
+---@field rect Engine.UI.UIRect
+---@overload fun(): Orvik.TutorialNode
+Orvik.TutorialNode = {}
+
+---@class Orvik.TweenEx
+Orvik.TweenEx = {}
+
+---@param trans Engine.Transform
+---@param path Engine.Vector3[]
+---@param duration number
+---@param resolution integer
+---@param waypointChangeCB fun(obj: integer)
+---@return Engine.Tweening.PathTween
+function Orvik.TweenEx.DoPathLinear(trans, path, duration, resolution, waypointChangeCB) end
+
+---@param trans Engine.Transform
+---@param path Engine.Vector3[]
+---@param duration number
+---@param resolution integer
+---@return Engine.Tweening.PathTween
+function Orvik.TweenEx.DoPathLinearWithFlipX(trans, path, duration, resolution) end
+
+---@param t any
+---@param clr Engine.Color
+---@param setImmediately boolean
+---@param isRelative boolean
+---@return any
+function Orvik.TweenEx.FromColor(t, clr, setImmediately, isRelative) end
+
+---@class Orvik.TypeWriterEffect : Engine.Behaviour
+---@field IsActive boolean
+---@field charsPerSecond integer
+---@field finishCallback fun()
+---@field m_autoScroll boolean
+---@overload fun(): Orvik.TypeWriterEffect
+Orvik.TypeWriterEffect = {}
+
+function Orvik.TypeWriterEffect:OnFinish() end
+
+function Orvik.TypeWriterEffect:OnStart() end
+
+function Orvik.TypeWriterEffect:ReloadText() end
+
+---@class Orvik.UICtrlEx
+Orvik.UICtrlEx = {}
+
+---@param dropdown Engine.UI.Dropdown
+---@param options string[]
+---@param clearOld boolean
+function Orvik.UICtrlEx.AddOptions4Lua(dropdown, options, clearOld) end
 
 ---@class Orvik.UdpNet
 ---@field BufSize integer

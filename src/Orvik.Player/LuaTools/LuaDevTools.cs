@@ -62,8 +62,10 @@ internal static class LuaDevTools
                 window.BeginFrame(0, 0, 0);
                 window.Draw(engine.RenderModel);
                 ErrorOverlay.DrawBanner(s_debugger.IsPaused ? "Paused in the Lua debugger" : $"Waiting for a Lua debugger on 127.0.0.1:{port}");
-                window.EndFrame();
-                if (window.CloseRequested)
+                // The window forgets its close button at each read of events during the frame wait: keep it.
+                var closeRequested = false;
+                window.EndFrame(() => closeRequested |= window.CloseRequested);
+                if (closeRequested || window.CloseRequested)
                 {
                     s_debugger.Release();
                     engine.RequestQuit();
