@@ -1,4 +1,3 @@
-using System.Globalization;
 using Orvik.EndToEnd.Tests.Support;
 using Orvik.Engine;
 
@@ -13,11 +12,6 @@ namespace Orvik.EndToEnd.Tests;
 public class TextScreenShotTests
 {
     private const int Tolerance = 6;
-
-    /// <summary>A box in which the count of pixels near a colour lies between two bounds.</summary>
-    private sealed record Pixels(int X, int Y, int W, int H, string What, string Colour, int Min, int Max = int.MaxValue, int Tolerance = 24);
-
-    private sealed record Shot(string Name, string[] Args, string Debug, (int X, int Y, string Colour) Ready, Pixels[] Checks, int Width = 960, int Height = 600);
 
     // The dialog window: 600 × 440 from (330, 70). Its tutorial overlay dims all but the Skip button to a third.
     private const string DimmedText = "#505252";
@@ -75,86 +69,8 @@ public class TextScreenShotTests
 
     [XvfbTheory("xdotool")]
     [MemberData(nameof(ShotNames))]
-    public void WindowDrawsInThePlayer(string name) => Take(s_shots.Single(s => s.Name == name));
+    public void WindowDrawsInThePlayer(string name) => StartScreenShot.Take(s_shots.Single(s => s.Name == name));
 
     [CjkWindowFact]
-    public void ChineseTextKeepsTheFullStopOffTheLineStart() => Take(s_cjk);
-
-    private static void Take(Shot shot)
-    {
-        using var x = XvfbServer.Start(1280, 1024);
-        var folder = Directory.CreateTempSubdirectory("orvik-text-screen-");
-        File.WriteAllText(Path.Combine(folder.FullName, "debugable.lua"), shot.Debug);
-        var file = Path.Combine(folder.FullName, "screen.png");
-        PlayerProcess.Result run;
-        using (var player = PlayerProcess.Start(
-            ["--size", "960x600", .. shot.Args, "--frames", "100000", "--screenshot", file, "--data", folder.FullName, "--editor"],
-            new Dictionary<string, string> { ["DISPLAY"] = x.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" }))
-        {
-            var id = ulong.Parse(x.RunClient("xdotool", "search", "--sync", "--name", "^Orvik$").Split('\n')[0].Trim(), CultureInfo.InvariantCulture);
-            WaitFor(x, player, id, shot);
-            X11Client.RequestClose(x.Display, id);
-            run = player.WaitForExit();
-        }
-        Assert.True(run.ExitCode == 0, run.Error);
-
-        var image = Texture.FromImageBytes(File.ReadAllBytes(file), "screen.png");
-        Assert.Equal((shot.Width, shot.Height), (image.Width, image.Height));
-        // Textures keep the bottom row first.
-        var wrong = Check(shot, (px, py) => image.GetPixel(px, shot.Height - 1 - py));
-        Assert.True(wrong.Count == 0, $"The {shot.Name} picture (kept at {file}):\n{string.Join("\n", wrong)}");
-        folder.Delete(recursive: true);
-    }
-
-    /// <summary>Waits until the live window shows the shot's ready colour, then until its checks hold (a few seconds at most).</summary>
-    private static void WaitFor(XvfbServer x, PlayerProcess.Running player, ulong id, Shot shot)
-    {
-        // Only a hung run reaches these limits; no wait asserts anything about speed.
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        var ready = Parse(shot.Ready.Colour);
-        while (true)
-        {
-            if (X11Screen.GetPixel(x.Display, id, shot.Ready.X, shot.Ready.Y) is { } c && Near(c, ready, Tolerance))
-                break;
-            Assert.True(DateTime.UtcNow < deadline, $"The {shot.Name} window never showed {shot.Ready.Colour} at ({shot.Ready.X}, {shot.Ready.Y}).\n{player.Error}");
-            Thread.Sleep(15);
-        }
-        var settle = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (DateTime.UtcNow < settle)
-        {
-            if (X11Screen.Capture(x.Display, id, 0, 0, shot.Width, shot.Height) is { } pixels
-                && Check(shot, (px, py) => pixels[py * shot.Width + px]).Count == 0)
-            {
-                return;
-            }
-            Thread.Sleep(15);
-        }
-    }
-
-    private static List<string> Check(Shot shot, Func<int, int, Color32> at)
-    {
-        var wrong = new List<string>();
-        foreach (var box in shot.Checks)
-        {
-            var colour = Parse(box.Colour);
-            var n = 0;
-            for (var py = box.Y; py < box.Y + box.H; py++)
-            {
-                for (var px = box.X; px < box.X + box.W; px++)
-                    n += Near(at(px, py), colour, box.Tolerance) ? 1 : 0;
-            }
-            if (n < box.Min || n > box.Max)
-                wrong.Add($"{box.What} in ({box.X}, {box.Y}, {box.W} × {box.H}): {n} pixels of {box.Colour}, expected {box.Min} to {box.Max}");
-        }
-        return wrong;
-    }
-
-    private static bool Near(Color32 a, Color32 b, int tolerance) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
-
-    private static Color32 Parse(string hex) => new(
-        byte.Parse(hex.AsSpan(1, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        byte.Parse(hex.AsSpan(3, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        byte.Parse(hex.AsSpan(5, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        255);
+    public void ChineseTextKeepsTheFullStopOffTheLineStart() => StartScreenShot.Take(s_cjk);
 }

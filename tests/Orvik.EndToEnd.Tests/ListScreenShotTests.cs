@@ -1,0 +1,58 @@
+using Orvik.EndToEnd.Tests.Support;
+
+namespace Orvik.EndToEnd.Tests;
+
+/// <summary>
+/// The sample game's list screens in the player's window: the hero grid and the stage carousel under a driven
+/// drag, the chat list with the line its session broadcast.
+/// </summary>
+/// <remarks>Coordinates are window pixels from the top-left corner; each window is 600 wide from x 320.</remarks>
+public class ListScreenShotTests
+{
+    // The grid's well, and a hero card's face.
+    private const string Well = "#171F33";
+    private const string Card = "#35456D";
+
+    private static readonly Shot[] s_shots =
+    [
+        new("heroes", [], """OPEN_AT_START = "UI/Screens/heroes_window.json" """,
+            (520, 75, "#F1C561"),
+            [
+                new(360, 139, 80, 5, "the padding above the first row, unscrolled", Well, 380, Tolerance: 6),
+                new(340, 160, 560, 300, "cards", Card, 8000, Tolerance: 8),
+                new(340, 160, 560, 300, "red portraits (loaded after the cards)", "#ED5C4D", 500, Tolerance: 30),
+            ]),
+        new("heroes dragged up", [], """OPEN_AT_START = "UI/Screens/heroes_window.json" """,
+            (520, 75, "#F1C561"),
+            [
+                // Where the fling ends varies; the grid keeps drawing whole rows of cards and portraits.
+                new(340, 160, 560, 300, "cards", Card, 8000, Tolerance: 8),
+                new(340, 160, 560, 300, "red portraits", "#ED5C4D", 500, Tolerance: 30),
+            ],
+            Act: (x, w) => StartScreenShot.Drag(x, w, (620, 420), (620, 200))),
+        new("stages swiped", [], """OPEN_AT_START = "UI/Screens/stages_window.json" """,
+            (520, 90, "#F1C561"),
+            [
+                new(560, 200, 120, 30, "the focused card in the middle", "#D89A3A", 2400, Tolerance: 24),
+                new(380, 220, 120, 120, "the card on the left", "#333F69", 6000, Tolerance: 20),
+            ],
+            Act: (x, w) => StartScreenShot.Drag(x, w, (700, 300), (450, 300))),
+        new("chat", [], """OPEN_AT_START = "UI/Screens/chat_window.json" """,
+            (520, 80, "#F1C561"),
+            [
+                new(356, 148, 220, 20, "the greeting line the session broadcast", "#EEF2FA", 120),
+            ]),
+    ];
+
+    public static TheoryData<string> ShotNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var shot in s_shots)
+            data.Add(shot.Name);
+        return data;
+    }
+
+    [XvfbTheory("xdotool")]
+    [MemberData(nameof(ShotNames))]
+    public void ListScreenDrawsInThePlayer(string name) => StartScreenShot.Take(s_shots.Single(s => s.Name == name));
+}
