@@ -1038,6 +1038,7 @@ function Engine.Material:SetColor(id, value) end
 ---@param g integer
 ---@param b integer
 ---@param a integer
+---@overload fun(self: Engine.Material, nameID: integer, r: integer, g: integer, b: integer, a: integer)
 ---@overload fun(self: Engine.Material, name: string, r: integer, g: integer, b: integer, a: integer)
 function Engine.Material:SetColorInt(r, g, b, a) end
 
@@ -1696,6 +1697,17 @@ function Engine.PropertyBlock:Clear() end
 
 ---@param other Engine.PropertyBlock
 function Engine.PropertyBlock:CopyFrom(other) end
+
+---@param endValue Engine.Color
+---@param propertyId integer
+---@param render Engine.Renderer
+---@param duration number
+---@return any
+function Engine.PropertyBlock:DOColor(endValue, propertyId, render, duration) end
+
+---@param complete boolean
+---@return integer
+function Engine.PropertyBlock:DOKill(complete) end
 
 ---@param id integer
 ---@return Engine.Color
@@ -2799,6 +2811,27 @@ Engine.TextAsset = {}
 ---@field VisibleCharacterCount integer
 ---@overload fun(): Engine.TextMesh
 Engine.TextMesh = {}
+
+---@param endValue Engine.Color
+---@param duration number
+---@return any
+function Engine.TextMesh:DOColor(endValue, duration) end
+
+---@param tr integer
+---@param tg integer
+---@param tb integer
+---@param ta integer
+---@param br integer
+---@param bg integer
+---@param bb integer
+---@param ba integer
+function Engine.TextMesh:SetColorGradientVert(tr, tg, tb, ta, br, bg, bb, ba) end
+
+---@param r integer
+---@param g integer
+---@param b integer
+---@param a integer
+function Engine.TextMesh:SetColorInt(r, g, b, a) end
 
 ---@class Engine.Texture : Engine.EngineObject
 ---@field BackendHandle any
@@ -7150,14 +7183,27 @@ Orvik.ColorEx = {}
 ---@return Engine.Color
 function Orvik.ColorEx.FromInts(r, g, b, a) end
 
+---@param text Engine.TextMesh
+---@param tr integer
+---@param tg integer
+---@param tb integer
+---@param ta integer
+---@param br integer
+---@param bg integer
+---@param bb integer
+---@param ba integer
+function Orvik.ColorEx.SetColorGradientVert(text, tr, tg, tb, ta, br, bg, bb, ba) end
+
 ---@param mat Engine.Material
 ---@param r integer
 ---@param g integer
 ---@param b integer
 ---@param a integer
 ---@overload fun(spriteRenderer: Engine.SpriteRenderer, r: integer, g: integer, b: integer, a: integer)
+---@overload fun(text: Engine.TextMesh, r: integer, g: integer, b: integer, a: integer)
 ---@overload fun(image: Engine.UI.Image, r: integer, g: integer, b: integer, a: integer)
 ---@overload fun(text: Engine.UI.Text, r: integer, g: integer, b: integer, a: integer)
+---@overload fun(mat: Engine.Material, nameID: integer, r: integer, g: integer, b: integer, a: integer)
 ---@overload fun(mat: Engine.Material, name: string, r: integer, g: integer, b: integer, a: integer)
 function Orvik.ColorEx.SetColorInt(mat, r, g, b, a) end
 
@@ -9792,6 +9838,18 @@ Orvik.TutorialNode = {}
 
 ---@class Orvik.TweenEx
 Orvik.TweenEx = {}
+
+---@param target Engine.TextMesh
+---@param endValue Engine.Color
+---@param duration number
+---@return any
+---@overload fun(target: Engine.PropertyBlock, endValue: Engine.Color, propertyId: integer, render: Engine.Renderer, duration: number): any
+function Orvik.TweenEx.DOColor(target, endValue, duration) end
+
+---@param target Engine.PropertyBlock
+---@param complete boolean
+---@return integer
+function Orvik.TweenEx.DOKill(target, complete) end
 
 ---@param trans Engine.Transform
 ---@param path Engine.Vector3[]

@@ -10,6 +10,35 @@ public static class TweenEx
     /// <summary>Seconds a walker takes to turn towards its next waypoint.</summary>
     internal const float TurnSeconds = 0.1f;
 
+    /// <summary>Tweens the world text's colour to <paramref name="endValue"/>; the text is the tween's target.</summary>
+    public static ValueTween<Color> DOColor(this TextMesh target, Color endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var tween = Tweens.To(() => target.Color, v => target.Color = v, endValue, duration);
+        tween.SetTarget(target);
+        return tween;
+    }
+
+    /// <summary>
+    /// Tweens the block's colour property <paramref name="propertyId"/> from its current value to
+    /// <paramref name="endValue"/>, applying the block to <paramref name="render"/> each step; the block is the target.
+    /// </summary>
+    public static ValueTween<Color> DOColor(this PropertyBlock target, Color endValue, int propertyId, Renderer render, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(render);
+        var tween = Tweens.To(() => target.GetColor(propertyId), v =>
+        {
+            target.SetColor(propertyId, v);
+            render.SetPropertyBlock(target);
+        }, endValue, duration);
+        tween.SetTarget(target);
+        return tween;
+    }
+
+    /// <summary>Kills every tween of the block, completing each first when <paramref name="complete"/>; returns how many.</summary>
+    public static int DOKill(this PropertyBlock target, bool complete) => Tweens.Kill(target, complete);
+
     /// <summary>Makes the colour tween run from <paramref name="clr"/> to its end value; returns it.</summary>
     public static ValueTween<Color> FromColor(this ValueTween<Color> t, Color clr, bool setImmediately, bool isRelative) =>
         t.From(clr, setImmediately, isRelative);

@@ -25,6 +25,8 @@ public sealed class HelpersFromLuaTests : IDisposable
     [InlineData("sprite", "sprite.Color", 0, 51, 255, -255, 0f, 0.2f, 1f, -1f)]
     [InlineData("text", "text.Color", 255, 255, 255, 0, 1f, 1f, 1f, 0f)]
     [InlineData("matNamed", "mat:GetColor('_Tint')", 0, 0, 255, 255, 0f, 0f, 1f, 1f)]
+    [InlineData("matId", "mat:GetColor('_Tint')", 255, 0, 0, 255, 1f, 0f, 0f, 1f)]
+    [InlineData("mesh", "mesh.Color", 0, 255, 0, 128, 0f, 1f, 0f, 0.5019608f)]
     public void IntegerColoursAreDividedBy255Unclamped(string target, string read, int r, int g, int b, int a, float er, float eg, float eb, float ea)
     {
         _bed.Lua("""
@@ -33,11 +35,41 @@ public sealed class HelpersFromLuaTests : IDisposable
             image = o:AddComponent(Engine.UI.Image)
             sprite = Engine.SceneObject("Sprite"):AddComponent(Engine.SpriteRenderer)
             text = Engine.SceneObject("Label", Engine.UI.UIRect):AddComponent(Engine.UI.Text)
+            mesh = Engine.SceneObject("Damage"):AddComponent(Engine.TextMesh)
             """);
-        string call = target == "matNamed" ? $"mat:SetColorInt('_Tint', {r}, {g}, {b}, {a})" : $"{target}:SetColorInt({r}, {g}, {b}, {a})";
+        string call = target switch
+        {
+            "matNamed" => $"mat:SetColorInt('_Tint', {r}, {g}, {b}, {a})",
+            "matId" => $"mat:SetColorInt(Engine.Shader.PropertyToID('_Tint'), {r}, {g}, {b}, {a})",
+            _ => $"{target}:SetColorInt({r}, {g}, {b}, {a})",
+        };
         _bed.Lua(call);
         var c = (Color)_bed.Lua("return " + read)!;
         Assert.Equal((er, eg, eb, ea), (c.R, c.G, c.B, c.A));
+    }
+
+    [Fact]
+    public void WorldTextGradientsAndBlockColourTweensCountByTheirTargets()
+    {
+        _bed.Lua("""
+            mesh = Engine.SceneObject("Damage"):AddComponent(Engine.TextMesh)
+            mesh:SetColorGradientVert(255, 0, 0, 255, 0, 0, 255, 255)
+            local renderer = Engine.SceneObject("Unit"):AddComponent(Engine.SpriteRenderer)
+            block = Engine.PropertyBlock()
+            tint = Engine.Shader.PropertyToID('_Tint')
+            block:DOColor(Engine.Color(1, 1, 1, 1), tint, renderer, 0.5)
+            block:DOColor(Engine.Color(0, 0, 0, 1), tint, renderer, 0.5)
+            mesh:DOColor(Engine.Color(1, 0, 0, 0), 0.5)
+            """);
+        var gradient = (VertexGradient)_bed.Lua("return mesh.ColorGradient")!;
+        Assert.Equal((new Color(1, 0, 0, 1), new Color(1, 0, 0, 1)), (gradient.TopLeft, gradient.TopRight));
+        Assert.Equal((new Color(0, 0, 1, 1), new Color(0, 0, 1, 1)), (gradient.BottomLeft, gradient.BottomRight));
+        Assert.False((bool)_bed.Lua("return mesh.EnableVertexGradient")!);
+        _bed.Step(3);
+        Assert.Equal(2L, _bed.Lua("return block:DOKill(true)"));
+        Assert.Equal(new Color(0, 0, 0, 1), (Color)_bed.Lua("return block:GetColor(tint)")!);
+        _bed.Step(40);
+        Assert.Equal(0f, ((Color)_bed.Lua("return mesh.Color")!).A, 3);
     }
 
     [Fact]
