@@ -45,6 +45,12 @@ public static class StartScreenShot
         // Textures keep the bottom row first.
         var wrong = Check(shot, (px, py) => image.GetPixel(px, shot.Height - 1 - py));
         Assert.True(wrong.Count == 0, $"The {shot.Name} picture (kept at {file}):\n{string.Join("\n", wrong)}");
+        // The README's pictures are these: ORVIK_PICTURES names the folder they are copied to (docs/pictures).
+        if (Environment.GetEnvironmentVariable("ORVIK_PICTURES") is { Length: > 0 } pictures)
+        {
+            Directory.CreateDirectory(pictures);
+            File.Copy(file, Path.Combine(pictures, shot.Name.Replace(' ', '-') + ".png"), overwrite: true);
+        }
         folder.Delete(recursive: true);
     }
 
