@@ -44,11 +44,11 @@ public class GameScreenShotTests
     [
         new("main menu", MenuEntry: null,
             [
-                new(50, 458, "Quit button", "#C0392B"),
-                new(50, 196, "first entry's button", MenuButtonColour),
-                new(50, 256, "second entry's button", MenuButtonColour),
-                new(50, 316, "third entry's button", MenuButtonColour),
-                new(30, 400, "menu panel", "#1F2C36"),
+                new(70, 465, "Quit button", "#E05A4F"),
+                new(70, 200, "first entry's button", MenuButtonColour),
+                new(70, 260, "second entry's button", MenuButtonColour),
+                new(70, 320, "third entry's button", MenuButtonColour),
+                new(30, 400, "menu panel", "#2B3858"),
                 new(900, 590, "status line", "#292725"),
                 new(480, 300, "backdrop: middle of the green tile", "#5AA86C"),
                 new(620, 300, "backdrop: middle of the blue tile", "#4682BE"),
@@ -56,7 +56,7 @@ public class GameScreenShotTests
                 .. s_backdrop,
             ],
             [
-                new(34, 92, 260, 60, "title", "#F4D03F", 300),
+                new(34, 92, 260, 60, "title", "#F9D46F", 300),
                 new(44, 190, 240, 52, "first entry's label", "#ECF0F1", 80),
                 new(44, 452, 240, 48, "Quit label", "#ECF0F1", 34),
                 new(34, 380, 260, 64, "news from the downloaded content", "#D6EAF8", 30),
@@ -95,13 +95,13 @@ public class GameScreenShotTests
 
     private const int Tolerance = 6;
 
-    private const string MenuButtonColour = "#2E86DE";
+    private const string MenuButtonColour = "#3D9BE9";
 
     // The menu's entry buttons: 240 × 52 from (44, 190), one every 60 pixels down (8 between two).
     private static (int X, int Y) EntryCentre(int entry) => (164, 216 + 60 * entry);
 
-    // A point of the entry's button that no label covers.
-    private static (int X, int Y) EntryBackground(int entry) => (50, 196 + 60 * entry);
+    // A point of the entry's button face that no label covers.
+    private static (int X, int Y) EntryBackground(int entry) => (70, 200 + 60 * entry);
 
     public static TheoryData<string> ScreenNames()
     {
@@ -258,10 +258,9 @@ public class GameScreenShotTests
             _x.RunClient("xdotool", "mousemove", "--window", Id.ToString(CultureInfo.InvariantCulture),
                 cx.ToString(CultureInfo.InvariantCulture), cy.ToString(CultureInfo.InvariantCulture));
             _x.RunClient("xdotool", "mousedown", "1");
-            // Pressed, the button is tinted to 78 %.
+            // Held, the button shows its pressed look (tinted, its pressed sprite, a little smaller).
             var normal = Parse(MenuButtonColour);
-            var pressed = new Color32((byte)(normal.R * 0.78), (byte)(normal.G * 0.78), (byte)(normal.B * 0.78), 255);
-            WaitFor(EntryBackground(entry), c => Near(c, pressed, Tolerance), $"entry {entry} pressed ({Hex(pressed)})");
+            WaitFor(EntryBackground(entry), c => !Near(c, normal, Tolerance), $"entry {entry} pressed (no longer {MenuButtonColour})");
             _x.RunClient("xdotool", "mouseup", "1");
         }
     }
