@@ -278,4 +278,15 @@ function M.reset()
     missing = {}
 end
 
+-- Rich text ------------------------------------------------------------------------------------------------------
+-- Rich-text tags take colours as hex: a palette colour by name, as "#RRGGBB" (`<color=` .. skin.richColour("gold")).
+
+function M.richColour(name)
+    local c = M.colours[name] or M.colours.text
+    local function byte(v)
+        return math.floor(v * 255 + 0.5)
+    end
+    return string.format("#%02X%02X%02X", byte(c.R), byte(c.G), byte(c.B))
+end
+
 return M

@@ -5,6 +5,8 @@ local SyncAddressable = Orvik.SyncAddressable
 local AddressableHelper = Orvik.AddressableHelper
 local LuaAdapter = Orvik.LuaAdapter
 local skin = require("game.core.skin")
+-- Windows' texts carry localisation ids: the lookup (and the saved language) is in place before the first one wakes.
+require("game.ui.lang")
 
 local M = {}
 
@@ -90,6 +92,48 @@ function M.isOpen(address)
         end
     end
     return false
+end
+
+-- Room a window leaves: the menu's column on the left, the status line below, the title bar's overhang above.
+M.MENU_WIDTH = 332
+M.MARGIN = 12
+M.BOTTOM = 46
+M.TOP = 28
+
+-- The window layer's size in its canvas's units. Before the canvas's first layout (a window opened at start) that is
+-- the size its scaler will give it: the layer fills the canvas.
+function M.area()
+    local area = parent.Rect
+    if area.Width > 0 and area.Height > 0 then
+        return { Width = area.Width, Height = area.Height }
+    end
+    local screen = Engine.Vector2(Engine.Screen.Width, Engine.Screen.Height)
+    local scaler = parent:GetComponentInParent(Engine.UI.CanvasScaler)
+    local scale = 1
+    if scaler and scaler.UIScaleMode == 1 then
+        scale = Engine.UI.CanvasScaler.ComputeScaleFactor(screen, scaler.ReferenceResolution, scaler.MatchMode,
+            scaler.MatchWidthOrHeight)
+    elseif scaler then
+        scale = scaler.ScaleFactor
+    end
+    return { Width = screen.X / scale, Height = screen.Y / scale }
+end
+
+-- Sizes a window (centre-anchored, its contents anchored to its edges) to at most width × height units of the
+-- window layer: beside the menu while at least minWidth units are left there, else over it (a narrow portrait
+-- screen). Called in the window's _awake, before it slides in.
+function M.fit(rect, width, height, minWidth)
+    if not parent then
+        return
+    end
+    local area = M.area()
+    local left = area.Width - M.MENU_WIDTH - M.MARGIN >= (minWidth or width) and M.MENU_WIDTH or M.MARGIN
+    local w = math.min(width, area.Width - left - M.MARGIN)
+    local h = math.min(height, area.Height - M.BOTTOM - M.TOP)
+    local x = left + (area.Width - left - M.MARGIN) / 2 - area.Width / 2
+    local y = M.BOTTOM + (area.Height - M.BOTTOM - M.TOP) / 2 - area.Height / 2
+    rect.SizeDelta = Engine.Vector2(w, h)
+    rect.AnchoredPosition = Engine.Vector2(x, y)
 end
 
 return M

@@ -5,6 +5,7 @@ local class = require("game.core.class")
 local Screen = require("game.core.screen")
 local lang = require("game.ui.lang")
 local sprites = require("game.ui.sprites")
+local windows = require("game.core.windows")
 
 local DialogWindow = class("DialogWindow", Screen)
 
@@ -24,13 +25,18 @@ local LINES = {
     },
 }
 
+-- Its parts are anchored to its edges: it takes the room the screen leaves, up to its own size.
+function DialogWindow:_awake()
+    windows.fit(self.transform, 600, 440, 520)
+end
+
 function DialogWindow:_start()
     self.avatar.Sprite = sprites.get("avatar")
     self.lineIndex = 0
     self.tutorial.onClick:AddListener(function()
         self.tutorialPresses = (self.tutorialPresses or 0) + 1
     end)
-    lang.refresh({ self.hint })
+    lang.refresh({ self.title, self.hint })
     self:nextLine()
 end
 

@@ -1,74 +1,76 @@
--- Settings: a player name and a drop-down of qualities; the summary panel injected as `summary` shows the choice.
+-- Settings: a player name, a drop-down of qualities and one of languages; the summary panel injected as `summary`
+-- shows the choice. They are kept in the data folder (game.ui.settings_store); a language chosen here applies at once
+-- to every screen that listens (game.ui.lang).
 
 local class = require("game.core.class")
 local Screen = require("game.core.screen")
-local json = require("rapidjson")
+local lang = require("game.ui.lang")
+local store = require("game.ui.settings_store")
 
 local SettingsWindow = class("SettingsWindow", Screen)
 
--- Kept in the data folder, so a restart of the scripts (F5) or of the program finds them again.
-local FILE = "settings.json"
+local QUALITIES = { [0] = "Low", "Medium", "High" }
 
-local function path()
-    return Engine.Application.PersistentDataPath .. "/" .. FILE
+function SettingsWindow:texts()
+    return { self.title, self.nameLabel, self.qualityLabel, self.languageLabel, self.placeholder, self.closeLabel }
 end
-
-local function load()
-    local settings = { name = "Player", quality = 0 }
-    if Orvik.IOUtils.FileExist(path()) then
-        local ok, saved = pcall(json.load, path())
-        if ok and type(saved) == "table" then
-            if type(saved.name) == "string" and saved.name ~= "" then
-                settings.name = saved.name
-            end
-            if math.tointeger(saved.quality) then
-                settings.quality = math.tointeger(saved.quality)
-            end
-        else
-            print("settings: ignoring '" .. path() .. "': " .. tostring(saved))
-        end
-    end
-    return settings
-end
-
-local function save(settings)
-    local ok, err = pcall(json.dump, json.object({ name = settings.name, quality = settings.quality }), path())
-    if not ok then
-        print("settings: failed to save '" .. path() .. "': " .. tostring(err))
-    end
-end
-
-SettingsWindow.settings = load()
 
 function SettingsWindow:_awake()
-    self.qualities = {}
-    for i = 0, self.quality.Options.Count - 1 do
-        self.qualities[i] = self.quality.Options[i].Text
-    end
-    self.nameInput.Text = SettingsWindow.settings.name
-    self.quality:SetValueWithoutNotify(SettingsWindow.settings.quality)
+    local s = store.get()
+    self.nameInput.Text = s.name
+    self.language:AddOptions4Lua(lang.names, true)
+    self:fillQualities()
+    self.stopListening = lang.listen(function()
+        self:relabel()
+    end)
 end
 
 -- The summary panel is a child, bound after this table's _awake: it is first used here.
 function SettingsWindow:_start()
+    self:relabel()
+end
+
+-- The quality names in the current language, with the saved one chosen.
+function SettingsWindow:fillQualities()
+    local names = {}
+    for i = 0, #QUALITIES do
+        names[#names + 1] = lang.text(QUALITIES[i])
+    end
+    self.quality:AddOptions4Lua(names, true)
+    self.quality:SetValueWithoutNotify(store.get().quality)
+end
+
+function SettingsWindow:relabel()
+    lang.refresh(self:texts())
+    self.language:SetValueWithoutNotify(lang.indexOf(lang.current) - 1)
+    self:fillQualities()
     self:refresh()
 end
 
 function SettingsWindow:refresh()
-    local s = SettingsWindow.settings
-    self.summary:show("Name: " .. s.name .. "   Quality: " .. (self.qualities[s.quality] or "?"))
+    local s = store.get()
+    self.summary:show(lang.text("Name: %s   Quality: %s"):format(s.name, lang.text(QUALITIES[s.quality] or "?")))
 end
 
 function SettingsWindow:onEndEdit_nameInput(text)
-    SettingsWindow.settings.name = text ~= "" and text or "Player"
-    save(SettingsWindow.settings)
+    store.get().name = text ~= "" and text or "Player"
+    store.save()
     self:refresh()
 end
 
 function SettingsWindow:onValueChanged_quality(index)
-    SettingsWindow.settings.quality = index
-    save(SettingsWindow.settings)
+    store.get().quality = index
+    store.save()
     self:refresh()
+end
+
+-- The language is saved by lang.set, which tells this window (and every other listener) to re-label.
+function SettingsWindow:onValueChanged_language(index)
+    lang.set(lang.codes[index + 1])
+end
+
+function SettingsWindow:onClosed()
+    self.stopListening()
 end
 
 function SettingsWindow:onClick_btnClose()

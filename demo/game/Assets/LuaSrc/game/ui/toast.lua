@@ -2,6 +2,7 @@
 -- A message's "title" and "body" entries are shown when present, otherwise its pairs.
 --
 --   require("game.ui.toast").listen()   -- once the SDK bridge is started; toast.update(delta) every frame
+--   toast.post("Mira is online.")        -- a toast of the game's own, queued with the pushes
 
 local B = require("game.core.ui_build")
 local sdk = require("game.sdk")
@@ -40,13 +41,16 @@ local function describe(data)
     return table.concat(parts, ", ")
 end
 
--- The text a message shows, cut to MAX_TEXT characters.
-function M.text(data)
-    local text = describe(data)
+local function cut(text)
     if #text > M.MAX_TEXT then
         text = text:sub(1, M.MAX_TEXT) .. "…"
     end
     return text
+end
+
+-- The text a message shows, cut to MAX_TEXT characters.
+function M.text(data)
+    return cut(describe(data))
 end
 
 local function close()
@@ -84,10 +88,15 @@ function M.listen()
     sdk.on("firebaseMsgRecv", function(data)
         local text = M.text(data)
         print("push message: " .. text)
-        if #queue < M.MAX_QUEUED then
-            queue[#queue + 1] = text
-        end
+        M.post(text)
     end)
+end
+
+-- Queues a text to show after those before it, cut to MAX_TEXT characters (a full queue drops it).
+function M.post(text)
+    if #queue < M.MAX_QUEUED then
+        queue[#queue + 1] = cut(text)
+    end
 end
 
 function M.update(delta)
