@@ -25,8 +25,8 @@ M.LINKS = {
     safearea = "UI/Screens/safe_area_window.json",
 }
 
--- Names take one colour each of these, the same every time.
-local NAME_COLOURS = { "gold", "confirm", "gem", "amber", "primary", "danger" }
+-- Names take one colour each of these, the same every time (links are in the palette's gem colour).
+local NAME_COLOURS = { "gold", "confirm", "amber", "primary", "danger" }
 
 local function colourOf(name)
     local h = 0
