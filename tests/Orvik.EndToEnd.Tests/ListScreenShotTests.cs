@@ -4,7 +4,7 @@ namespace Orvik.EndToEnd.Tests;
 
 /// <summary>
 /// The sample game's list screens in the player's window: the hero grid and the stage carousel under a driven
-/// drag, the chat list with the line its session broadcast.
+/// drag, the chat list with its welcome line and the line its session broadcast.
 /// </summary>
 /// <remarks>Coordinates are window pixels from the top-left corner; each window is 600 wide from x 320.</remarks>
 public class ListScreenShotTests
@@ -40,7 +40,8 @@ public class ListScreenShotTests
         new("chat", [], """OPEN_AT_START = "UI/Screens/chat_window.json" """,
             (520, 80, "#F1C561"),
             [
-                new(356, 148, 220, 20, "the greeting line the session broadcast", "#EEF2FA", 120),
+                new(356, 152, 480, 36, "the welcome line, wrapped", "#EEF2FA", 200),
+                new(430, 198, 150, 20, "the greeting line the session broadcast, after the sender's name", "#EEF2FA", 80),
             ]),
     ];
 

@@ -13,18 +13,19 @@ public class TextScreenShotTests
 {
     private const int Tolerance = 6;
 
-    // The dialog window: 600 × 440 from (330, 70). Its tutorial overlay dims all but the Skip button to a third.
+    // The dialog window: 600 × 440 from (340, 71), beside the menu. Its tutorial overlay dims all but the Skip button
+    // (760–900 × 387–431) to a third.
     private const string DimmedText = "#505252";
 
     private static readonly Shot[] s_shots =
     [
         new("dialog half revealed", [], """OPEN_AT_START = "UI/Screens/dialog_window.json" """,
-            (760, 335, "#2E86DE"),
+            (830, 395, "#3D9BE9"),
             [
-                new(752, 328, 20, 10, "Skip button, not dimmed", "#2E86DE", 190, Tolerance: Tolerance),
-                new(366, 212, 528, 26, "first line typed so far", DimmedText, 10),
-                new(366, 262, 528, 44, "the end of the line, not typed yet", DimmedText, 0, 2),
-                new(360, 80, 40, 40, "window dimmed by the tutorial", "#0B0F14", 1400, Tolerance: 10),
+                new(820, 392, 20, 10, "Skip button, not dimmed", "#3D9BE9", 150, Tolerance: Tolerance),
+                new(376, 240, 240, 24, "first line typed so far", DimmedText, 10),
+                new(376, 262, 528, 60, "the end of the line, not typed yet", DimmedText, 0, 2),
+                new(800, 180, 40, 40, "window dimmed by the tutorial", "#101420", 1400, Tolerance: 10),
             ]),
         new("notched landscape", ["--notch", "left:60"], """OPEN_AT_START = "UI/Screens/safe_area_window.json" """,
             (100, 100, "#1D8348"),
@@ -44,19 +45,19 @@ public class TextScreenShotTests
             ], Width: 600, Height: 960),
     ];
 
-    // The text window: 600 × 480 from (330, 60). Each rule box's text starts at (364 or 656, 209); ten full-width
-    // characters fill its first line, the tenth at x + 180.
+    // The text window: 600 × 480 from (340, 51), beside the menu. Each rule box's text starts at (380 or 680, 186);
+    // ten full-width characters fill its first line, the tenth at x + 180.
     private static readonly Shot s_cjk = new("CJK layout", [], """
         OPEN_AT_START = "UI/Screens/text_window.json"
         TEXT_LANG = "zh"
         """,
-        (560, 300, "#17202A"),
+        (640, 390, "#171F33"),
         [
-            new(545, 214, 18, 18, "tenth character of the plain box's first line", "#ECF0F1", 12),
-            new(837, 214, 18, 18, "the rule moved the tenth character to line two", "#ECF0F1", 0, 2),
-            new(661, 214, 160, 18, "nine characters on the rule box's first line", "#ECF0F1", 120),
-            new(364, 80, 440, 48, "Chinese title", "#F4D03F", 60),
-            new(354, 316, 552, 100, "Chinese chat lines", "#ECF0F1", 300),
+            new(561, 191, 18, 18, "tenth character of the plain box's first line", "#EEF2FA", 12),
+            new(861, 191, 18, 18, "the rule moved the tenth character to line two", "#EEF2FA", 0, 2),
+            new(685, 191, 160, 18, "nine characters on the rule box's first line", "#EEF2FA", 120),
+            new(560, 45, 160, 36, "Chinese title on the gold bar", "#4A2B0C", 60),
+            new(376, 300, 528, 60, "Chinese chat lines", "#EEF2FA", 300),
         ]);
 
     public static TheoryData<string> ShotNames()
