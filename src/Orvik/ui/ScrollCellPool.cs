@@ -33,7 +33,9 @@ public sealed class ScrollCellPool
         var template = cellTemplate is { } t && EngineObject.Exists(t)
             ? t
             : throw new InvalidOperationException("Failed to get a cell from the pool: it has no cell template.");
-        return SceneObject.Instantiate(template);
+        // Made under the list with the template's local placement: a copy made at the root would take the template's
+        // world scale (the canvas's) as its own, and scale again once placed in the content.
+        return SceneObject.Instantiate(template, _cacheRoot ?? template.Transform.Parent);
     }
 
     public void ReturnObject(Transform cell)

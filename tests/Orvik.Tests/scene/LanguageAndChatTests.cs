@@ -110,13 +110,8 @@ public sealed class LanguageAndChatTests : IDisposable
 
     private void ClickLink(LinkImageText text, string name)
     {
-        // The box is in the text's local units: placed by the text's world corners, so the canvas's scale counts once.
         var box = text.HrefInfos.First(h => h.name == name).boxes[0];
-        var rect = ((UIRect)text.Transform).Rect;
-        var corners = new Vector3[4];
-        ((UIRect)text.Transform).GetWorldCorners(corners);
-        var at = (box.Center - new Vector2(rect.X, rect.Y)) / new Vector2(rect.Width, rect.Height);
-        ClickAt(corners[0] + new Vector3(at.X * (corners[2].X - corners[0].X), at.Y * (corners[2].Y - corners[0].Y), 0));
+        ClickAt(text.Transform.TransformPoint(new Vector3(box.Center, 0)));
     }
 
     private static LinkImageText ChatLine(Transform chat, Func<string, bool> which) =>
@@ -216,8 +211,8 @@ public sealed class LanguageAndChatTests : IDisposable
         Assert.Equal(["player", "stages"], line.HrefInfos.Select(h => h.name));
         Assert.Single(line.Images, i => i.Enabled && i.Sprite is not null);
 
-        // The sender's name says who is online (raised as its tap raises it).
-        line.onClick.Invoke("player");
+        // The sender's name, at the line's start, says who is online.
+        ClickLink(line, "player");
         StepUntil(() => SceneManager.Find("Push Toast") is not null, "the name's toast");
         Assert.Equal("Traveller is online.", SceneManager.Find("Push Toast/Box/Text")!.GetComponent<Text>()!.Value);
 

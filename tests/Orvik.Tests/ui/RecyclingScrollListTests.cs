@@ -75,6 +75,19 @@ public sealed class RecyclingScrollListTests : IDisposable
     }
 
     [Fact]
+    public void CellsOfAListInAScaledCanvasKeepTheTemplatesScale()
+    {
+        var list = MakeList();
+        // As authored: the template lies inside the list, whose canvas scales it.
+        list.cellPool.cellTemplate!.Transform.SetParent(list.Transform, worldPositionStays: false);
+        list.Transform.LocalScale = new Vector3(2, 2, 1);
+        _bed.Lua("list:ReloadData(3, false)");
+        var cell = list.Content!.GetChild(0);
+        Assert.Equal(Vector3.One, cell.LocalScale);
+        Assert.Equal(list.cellPool.cellTemplate.Transform.LossyScale, cell.LossyScale);
+    }
+
+    [Fact]
     public void LastVisibleItemIsTheLowestCellTheViewTouchesOrNil()
     {
         var list = MakeList();
