@@ -136,6 +136,44 @@ public sealed class TextScreensTests : IDisposable
         Assert.Empty(_bed.Errors);
     }
 
+    private void AssertOnScreen(Transform window)
+    {
+        var screen = _bed.Engine!.Screen;
+        var corners = new Vector3[4];
+        ((UIRect)window).GetWorldCorners(corners);
+        Assert.True(corners[0].X >= 0 && corners[0].Y >= 0 && corners[2].X <= screen.Width && corners[2].Y <= screen.Height,
+            $"{window.Name} from {corners[0]} to {corners[2]} on a {screen.Width} x {screen.Height} screen");
+    }
+
+    [Theory]
+    [InlineData(320, 240)]
+    [InlineData(600, 960)]
+    [InlineData(2560, 1440)]
+    public void TextAndDialogWindowsFitTheScreenAndATurnOfIt(int width, int height)
+    {
+        var window = OpenText();
+        Get<LinkImageText>(window, "Chat").onClick.Invoke("dialog");
+        // Past the windows' slide in.
+        _bed.Step(20);
+        var dialog = Window("Dialog Window");
+        _bed.Engine!.Screen.SetSize(width, height);
+        _bed.Step(2);
+        AssertOnScreen(window);
+        AssertOnScreen(dialog);
+
+        _bed.Engine.Screen.SetSize(height, width);
+        _bed.Step(2);
+        AssertOnScreen(window);
+        AssertOnScreen(dialog);
+        // The rule boxes stay side by side within the window.
+        var plain = new Vector3[4];
+        var rule = new Vector3[4];
+        ((UIRect)window.Find("PlainBox")!).GetWorldCorners(plain);
+        ((UIRect)window.Find("RuleBox")!).GetWorldCorners(rule);
+        Assert.True(plain[2].X < rule[0].X, $"the boxes overlap: {plain[2].X} and {rule[0].X}");
+        Assert.Empty(_bed.Errors);
+    }
+
     [Fact]
     public void SafeAreaWindowFollowsTheNotchAcrossATurn()
     {

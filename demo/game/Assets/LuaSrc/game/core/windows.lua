@@ -121,19 +121,29 @@ end
 
 -- Sizes a window (centre-anchored, its contents anchored to its edges) to at most width × height units of the
 -- window layer: beside the menu while at least minWidth units are left there, else over it (a narrow portrait
--- screen). Called in the window's _awake, before it slides in.
+-- screen). Call it in the window's _awake, before it slides in. Returns a function that sizes it again when the
+-- layer's size changed (a turned phone): the window runs it every frame (game.core.ticker) while open.
 function M.fit(rect, width, height, minWidth)
     if not parent then
-        return
+        return function() end
     end
-    local area = M.area()
-    local left = area.Width - M.MENU_WIDTH - M.MARGIN >= (minWidth or width) and M.MENU_WIDTH or M.MARGIN
-    local w = math.min(width, area.Width - left - M.MARGIN)
-    local h = math.min(height, area.Height - M.BOTTOM - M.TOP)
-    local x = left + (area.Width - left - M.MARGIN) / 2 - area.Width / 2
-    local y = M.BOTTOM + (area.Height - M.BOTTOM - M.TOP) / 2 - area.Height / 2
-    rect.SizeDelta = Engine.Vector2(w, h)
-    rect.AnchoredPosition = Engine.Vector2(x, y)
+    local fittedTo = nil
+    local function apply()
+        local area = M.area()
+        if fittedTo and fittedTo.Width == area.Width and fittedTo.Height == area.Height then
+            return
+        end
+        fittedTo = area
+        local left = area.Width - M.MENU_WIDTH - M.MARGIN >= (minWidth or width) and M.MENU_WIDTH or M.MARGIN
+        local w = math.min(width, area.Width - left - M.MARGIN)
+        local h = math.min(height, area.Height - M.BOTTOM - M.TOP)
+        local x = left + (area.Width - left - M.MARGIN) / 2 - area.Width / 2
+        local y = M.BOTTOM + (area.Height - M.BOTTOM - M.TOP) / 2 - area.Height / 2
+        rect.SizeDelta = Engine.Vector2(w, h)
+        rect.AnchoredPosition = Engine.Vector2(x, y)
+    end
+    apply()
+    return apply
 end
 
 return M
