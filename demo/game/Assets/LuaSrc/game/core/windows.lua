@@ -5,6 +5,7 @@ local SyncAddressable = Orvik.SyncAddressable
 local AddressableHelper = Orvik.AddressableHelper
 local LuaAdapter = Orvik.LuaAdapter
 local skin = require("game.core.skin")
+local ticker = require("game.core.ticker")
 -- Windows' texts carry localisation ids: the lookup (and the saved language) is in place before the first one wakes.
 require("game.ui.lang")
 
@@ -12,6 +13,8 @@ local M = {}
 
 local parent = nil
 local stack = {}
+-- The sizing a window asked for while it woke (windows.fit), kept with its stack entry once open.
+local wokenFit = nil
 
 function M.setParent(transform)
     parent = transform
@@ -24,6 +27,7 @@ function M.open(address)
         print("window '" .. address .. "' is not in the content")
         return nil
     end
+    wokenFit = nil
     local go = SyncAddressable.Instantiate(address, parent)
     local window = LuaAdapter.GetLuaModule(go)
     if window then
@@ -32,7 +36,8 @@ function M.open(address)
             M.close(window)
         end
     end
-    stack[#stack + 1] = { go = go, window = window, address = address }
+    stack[#stack + 1] = { go = go, window = window, address = address, refit = wokenFit }
+    wokenFit = nil
     skin.show(go.Transform)
     return window
 end
@@ -121,16 +126,17 @@ end
 
 -- Sizes a window (centre-anchored, its contents anchored to its edges) to at most width × height units of the
 -- window layer: beside the menu while at least minWidth units are left there, else over it (a narrow portrait
--- screen). Call it in the window's _awake, before it slides in. Returns a function that sizes it again when the
--- layer's size changed (a turned phone): the window runs it every frame (game.core.ticker) while open.
+-- screen). Call it in the window's _awake, before it slides in; while the window is open it is sized again whenever
+-- the layer's size changes (a turned phone).
 function M.fit(rect, width, height, minWidth)
     if not parent then
-        return function() end
+        return
     end
     local fittedTo = nil
     local function apply()
         local area = M.area()
-        if fittedTo and fittedTo.Width == area.Width and fittedTo.Height == area.Height then
+        -- Within half a unit it is the same size (the canvas's own layout against the scaler's sum at start).
+        if fittedTo and math.abs(fittedTo.Width - area.Width) < 0.5 and math.abs(fittedTo.Height - area.Height) < 0.5 then
             return
         end
         fittedTo = area
@@ -143,7 +149,17 @@ function M.fit(rect, width, height, minWidth)
         rect.AnchoredPosition = Engine.Vector2(x, y)
     end
     apply()
-    return apply
+    wokenFit = apply
 end
+
+-- Open windows that asked to fit follow the layer's size.
+local function refitAll()
+    for _, entry in ipairs(stack) do
+        if entry.refit then
+            entry.refit()
+        end
+    end
+end
+ticker.add(refitAll)
 
 return M

@@ -6,7 +6,6 @@ local Screen = require("game.core.screen")
 local lang = require("game.ui.lang")
 local sprites = require("game.ui.sprites")
 local windows = require("game.core.windows")
-local ticker = require("game.core.ticker")
 
 local DialogWindow = class("DialogWindow", Screen)
 
@@ -28,8 +27,7 @@ local LINES = {
 
 -- Its parts are anchored to its edges: it takes the room the screen leaves, up to its own size.
 function DialogWindow:_awake()
-    self.refit = windows.fit(self.transform, 600, 440, 520)
-    ticker.add(self.refit)
+    windows.fit(self.transform, 600, 440, 520)
 end
 
 function DialogWindow:_start()
@@ -68,7 +66,6 @@ end
 
 -- What the window handed the host goes with it.
 function DialogWindow:onClosed()
-    ticker.remove(self.refit)
     self.tutorial.onClick:RemoveAllListeners()
     self.writer.finishCallback = nil
 end

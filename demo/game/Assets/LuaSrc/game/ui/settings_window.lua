@@ -6,6 +6,7 @@ local class = require("game.core.class")
 local Screen = require("game.core.screen")
 local lang = require("game.ui.lang")
 local store = require("game.ui.settings_store")
+local windows = require("game.core.windows")
 
 local SettingsWindow = class("SettingsWindow", Screen)
 
@@ -16,6 +17,7 @@ function SettingsWindow:texts()
 end
 
 function SettingsWindow:_awake()
+    windows.fit(self.transform, 504, 414)
     local s = store.get()
     self.nameInput.Text = s.name
     self.language:AddOptions4Lua(lang.names, true)

@@ -7,7 +7,6 @@ local Screen = require("game.core.screen")
 local lang = require("game.ui.lang")
 local rich = require("game.ui.rich_text")
 local windows = require("game.core.windows")
-local ticker = require("game.core.ticker")
 
 local TextWindow = class("TextWindow", Screen)
 
@@ -19,8 +18,7 @@ end
 -- Its parts are anchored to its edges and its two rule boxes to its quarters: it takes the room the screen leaves,
 -- up to its own size.
 function TextWindow:_awake()
-    self.refit = windows.fit(self.transform, 600, 480, 520)
-    ticker.add(self.refit)
+    windows.fit(self.transform, 600, 480, 520)
 end
 
 function TextWindow:_start()
@@ -41,7 +39,6 @@ end
 
 -- What the window handed the host goes with it.
 function TextWindow:onClosed()
-    ticker.remove(self.refit)
     self.stopListening()
     rich.unbind(self.chat)
 end
