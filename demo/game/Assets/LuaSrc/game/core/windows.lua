@@ -16,9 +16,21 @@ local stack = {}
 -- The sizing a window asked for while it woke (windows.fit), kept with its stack entry once open.
 local wokenFit = nil
 
+-- Open windows that asked to fit (windows.fit) follow the layer's size.
+local function refitAll()
+    for _, entry in ipairs(stack) do
+        if entry.refit then
+            entry.refit()
+        end
+    end
+end
+
 function M.setParent(transform)
     parent = transform
     stack = {}
+    -- The game clears the ticker when it starts; a new menu comes after that.
+    ticker.remove(refitAll)
+    ticker.add(refitAll)
 end
 
 -- The window's module table, or nil (with the reason printed) when the template is not in the content.
@@ -151,15 +163,5 @@ function M.fit(rect, width, height, minWidth)
     apply()
     wokenFit = apply
 end
-
--- Open windows that asked to fit follow the layer's size.
-local function refitAll()
-    for _, entry in ipairs(stack) do
-        if entry.refit then
-            entry.refit()
-        end
-    end
-end
-ticker.add(refitAll)
 
 return M
