@@ -146,6 +146,20 @@ internal static class PlayerRun
         return false;
     }
 
+    /// <summary>Saves a picture the game asked for; a failed save is a warning, the game goes on.</summary>
+    private static void SaveCapture(RaylibWindow window, string file)
+    {
+        try
+        {
+            window.SaveScreenshot(file);
+            Log.Info($"Screenshot saved: {file}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Failed to save the screenshot {file}: {e.Message}");
+        }
+    }
+
     private static void RunHeadless(FirstSceneContext context, QuitSignals signals, PhoneSimulator phone)
     {
         var engine = context.Engine;
@@ -155,6 +169,8 @@ internal static class PlayerRun
             if (QuitBeforeFrame(context, signals, frames))
                 break;
             engine.Step(HeadlessFrameSeconds);
+            foreach (var capture in engine.Screen.TakeCaptures())
+                Log.Warning($"No window: the screenshot {capture} is not taken.");
             phone.Update(engine);
             pacer?.WaitForNextFrame();
         }
@@ -187,6 +203,8 @@ internal static class PlayerRun
             PhoneOverlay.Draw(phone.Profile, window.Width, window.Height, engine.Screen.KeyboardHeight);
             overlay.Draw(window.FrameSeconds, engine.Input.GetKeyDown(KeyCode.F3));
             LuaTools.LuaDevTools.DrawWindow();
+            foreach (var capture in engine.Screen.TakeCaptures())
+                SaveCapture(window, capture);
             // After the frame is drawn: a turn resizes the window, which the next frame's input picks up.
             phone.Update(engine);
             window.EndFrame(EventsRead);

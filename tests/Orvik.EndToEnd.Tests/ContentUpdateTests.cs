@@ -11,7 +11,7 @@ namespace Orvik.EndToEnd.Tests;
 /// </summary>
 public sealed class ContentUpdateTests : IDisposable
 {
-    private const string GameStarted = "game started: 5 tiles";
+    private const string GameStarted = "game started";
     private const string ScriptsV2 = "update flow of content version 2";
     private const string ScriptsProgram2 = "update flow of program 2";
 

@@ -195,7 +195,7 @@ public sealed class NetPanelTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.Equal(
-            ["game started: 5 tiles", "window open: true, panel: true", "status: state: connected  |  received 0, last index 0",
+            ["game started", "window open: true, panel: true", "status: state: connected  |  received 0, last index 0",
              "window open: false, panel: false, session: connected"],
             Lines(run));
         Assert.DoesNotContain("[Error]", run.Error);

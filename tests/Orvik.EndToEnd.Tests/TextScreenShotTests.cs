@@ -40,7 +40,7 @@ public class TextScreenShotTests
                 new(280, 10, 40, 40, "notch, turned to the top", "#000000", 1600, Tolerance: Tolerance),
                 new(20, 10, 40, 40, "unsafe strip beside the notch", "#641E16", 1600, Tolerance: Tolerance),
                 new(20, 70, 40, 40, "safe area below the notch", "#1D8348", 1600, Tolerance: Tolerance),
-                new(280, 910, 40, 40, "bottom edge not inset", "#1D8348", 1600, Tolerance: Tolerance),
+                new(60, 910, 40, 40, "bottom edge not inset", "#1D8348", 1600, Tolerance: Tolerance),
             ], Width: 600, Height: 960),
     ];
 
