@@ -4,6 +4,7 @@
 local class = require("game.core.class")
 local Screen = require("game.core.screen")
 local windows = require("game.core.windows")
+local skin = require("game.core.skin")
 local entries = require("game.ui.menu_entries")
 local v2 = require("game.core.ui_build").v2
 
@@ -40,6 +41,7 @@ function MainMenu:_start()
         -- More entries than the panel shows scroll (wheel or drag) inside it.
         self.entries.SizeDelta = v2(self.entries.SizeDelta.X, bottom)
     end
+    skin.display(self.transform)
     self.status:show("Pick a screen")
 end
 
