@@ -36,12 +36,19 @@ public sealed class GameFlowTests : IDisposable
             "the push module reports, as its service does, that the push connection has no server (docs/sdk.md)"),
     ];
 
+    /// <summary>
+    /// Words the scripts print their own trouble with ("content update failed: …", "failed to load …", "portrait 3 did
+    /// not load", "login refused: …", "settings: ignoring …"). Each run prints the update's failure once (its fault,
+    /// or the server down) and nothing else of the kind.
+    /// </summary>
+    private static readonly string[] TroubleWords = ["fail", "did not", "refused", "ignoring", "not reachable", "not in the content"];
+
     private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("orvik-flow-");
     private NginxServer? _nginx;
 
     public GameFlowTests()
     {
-        CopyTree(SampleGameFolder(), Game);
+        SampleGame.CopyTree(SampleGame.Folder(), Game);
         new ContentBuilder().Build(new BuildRequest(Game, Program) { Version = 1, RemoteFolder = Remote });
         File.WriteAllText(Path.Combine(Game, "Assets", "Downloads", "news.txt"), NewsV2 + "\n");
         new ContentBuilder().Build(new BuildRequest(Game, Path.Combine(_root.FullName, "v2")) { Version = 2, RemoteFolder = Remote });
@@ -146,6 +153,9 @@ public sealed class GameFlowTests : IDisposable
                 game.Drag(Grid, new Vector2(0, 300));
                 game.WaitFor("the grid to settle further down", () => scroller.Position > 0 && Settled(scroller));
                 Assert.DoesNotContain("Ash Blade", game.TextsUnder(Grid));
+                var dragged = scroller.Position;
+                game.Wheel(Grid, 1);
+                game.WaitFor("a wheel turn to scroll the grid back up", () => scroller.Position < dragged && Settled(scroller));
                 CloseWindow(game, "Heroes Window(Clone)");
             });
 
@@ -253,6 +263,9 @@ public sealed class GameFlowTests : IDisposable
     {
         var unexpected = game.UnexpectedLines(expected.Select(e => e.Text));
         Assert.True(unexpected.Length == 0, "Unexpected log lines:\n" + string.Join("\n", unexpected));
+        var trouble = game.Printed.Where(l => TroubleWords.Any(w => l.Contains(w, StringComparison.OrdinalIgnoreCase))).ToArray();
+        Assert.True(trouble is [var only] && only.StartsWith("content update failed: ", StringComparison.Ordinal),
+            "The scripts printed trouble:\n" + string.Join("\n", trouble));
         var missing = expected.Where(e => !game.Log.Entries.Any(l => l.Message.Contains(e.Text, StringComparison.Ordinal))).Select(e => e.Text);
         Assert.Empty(missing);
     }
@@ -266,28 +279,8 @@ public sealed class GameFlowTests : IDisposable
     /// <summary>The layout a static server needs: the remote folder under /content/, the newest version as the file api/version.</summary>
     private void Mirror()
     {
-        CopyTree(Remote, Path.Combine(Www, "content"));
+        SampleGame.CopyTree(Remote, Path.Combine(Www, "content"));
         Directory.CreateDirectory(Path.Combine(Www, "api"));
         File.WriteAllText(Path.Combine(Www, "api", "version"), "2");
-    }
-
-    private static string SampleGameFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Orvik.sln")))
-                return Path.Combine(dir.FullName, "demo", "game");
-        }
-        throw new DirectoryNotFoundException("Failed to find the sample game: no Orvik.sln above the test folder.");
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
     }
 }
