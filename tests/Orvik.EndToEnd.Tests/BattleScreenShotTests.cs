@@ -72,7 +72,7 @@ public class BattleScreenShotTests
                 local ui = Orvik.AutoCameraStack.UICamera
                 print(string.format("closed: UI camera on %s (stack %d), render type %d, speed %.1f, world %s",
                     Orvik.AutoCameraStack.LastBaseMain.SceneObject.Name, Orvik.AutoCameraStack.LastBaseMain.Stack.Count,
-                    ui.RenderType, Engine.Time.TimeScale, tostring(Engine.SceneManager.Find("Battle World"))))
+                    ui.RenderType, Engine.Time.TimeScale, tostring(Engine.SceneManager.Find("Battle World(Clone)"))))
             end
             """));
         var run = PlayerProcess.Run(["--fast", "--frames", "200", "--data", folder.FullName, "--no-servers"]);
