@@ -177,7 +177,7 @@ public class BattleScreenShotTests
     [XvfbFact]
     public void TheResultsShowOverTheBattleWhenItIsOver()
     {
-        var (image, output) = Shoot(960, 600, s_playToResults, frames: 5000);
+        var (image, output) = Shoot(960, 600, s_playToResults, frames: 5000, picture: "battle-results");
         Assert.Matches(@"results: <b>Victory</b>, Mossy Gate, hits [1-9]\d*, coins \+[1-9]\d*", output);
         // The panel (440 × 360) stands in the middle, 30 units low; at this size a unit is a pixel.
         (int X0, int Y0, int X1, int Y1) title = (360, 136, 600, 188), stars = (350, 234, 610, 324), retry = (312, 448, 464, 476),
@@ -199,9 +199,13 @@ public class BattleScreenShotTests
     }
 
     private static (Texture Image, string Output) Shoot(int width, int height, bool grading) =>
-        Shoot(width, height, OpenBattle(grading), frames: 240);
+        Shoot(width, height, OpenBattle(grading), frames: 240, picture: width > height && !grading ? "battle" : null);
 
-    private static (Texture Image, string Output) Shoot(int width, int height, string debug, int frames)
+    /// <summary>
+    /// Runs the player with the development script and keeps its last frame; a named picture is also copied to the
+    /// folder ORVIK_PICTURES names (the README's pictures, as StartScreenShot does).
+    /// </summary>
+    private static (Texture Image, string Output) Shoot(int width, int height, string debug, int frames, string? picture = null)
     {
         using var x = XvfbServer.Start();
         var folder = Directory.CreateTempSubdirectory("orvik-battle-");
@@ -214,6 +218,11 @@ public class BattleScreenShotTests
         AssertNoErrors(run.Error);
         var image = Texture.FromImageBytes(File.ReadAllBytes(shot), "battle.png");
         Assert.Equal((width, height), (image.Width, image.Height));
+        if (picture is not null && Environment.GetEnvironmentVariable("ORVIK_PICTURES") is { Length: > 0 } pictures)
+        {
+            Directory.CreateDirectory(pictures);
+            File.Copy(shot, Path.Combine(pictures, picture + ".png"), overwrite: true);
+        }
         folder.Delete(recursive: true);
         return (image, run.Output);
     }
