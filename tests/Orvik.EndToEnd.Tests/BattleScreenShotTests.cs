@@ -169,7 +169,7 @@ public class BattleScreenShotTests
             print("results after " .. frames .. " frames")
         elseif shownAt and frames == shownAt + 150 then
             local r = window.results
-            print(string.format("results: %s, %s, hits %s, coins %s", r.title.Value, r.stage.Value, r.hits.Value, r.coins.Value))
+            print(string.format("results: %s, %s, hits %s, coins %s", r.title.Value, r.stageName.Value, r.hits.Value, r.coins.Value))
             Engine.Application.Quit()
         end
         """);

@@ -126,6 +126,15 @@ function Battle:alive(side)
     return list
 end
 
+-- How many units a side started with.
+function Battle:size(side)
+    local n = 0
+    for _, u in ipairs(self.units) do
+        n = n + (u.side == side and 1 or 0)
+    end
+    return n
+end
+
 -- Hit points left and in all of a side.
 function Battle:health(side)
     local left, all = 0, 0
@@ -141,10 +150,7 @@ end
 -- What the battle came to: victory (the enemies fell), the hits, the player's units standing and in all, the stars
 -- earned (none for a defeat; on a victory one, two with a third standing, three with two thirds) and the coins.
 function Battle:outcome()
-    local standing, all = #self:alive("left"), 0
-    for _, u in ipairs(self.units) do
-        all = all + (u.side == "left" and 1 or 0)
-    end
+    local standing, all = #self:alive("left"), self:size("left")
     local victory = #self:alive("right") == 0 and standing > 0
     local stars = 0
     if victory then

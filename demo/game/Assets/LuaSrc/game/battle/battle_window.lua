@@ -85,11 +85,7 @@ function BattleWindow:showCounts()
     self.hitsText.Value = "Hits " .. b.hits
     for side, parts in pairs({ left = { self.allyCount, self.allyHealth }, right = { self.enemyCount, self.enemyHealth } }) do
         local hp, all = b:health(side)
-        local units = 0
-        for _, u in ipairs(b.units) do
-            units = units + (u.side == side and 1 or 0)
-        end
-        parts[1].Value = #b:alive(side) .. " / " .. units
+        parts[1].Value = #b:alive(side) .. " / " .. b:size(side)
         parts[2].Transform.AnchorMax = v2(all > 0 and hp / all or 0, 1)
     end
 end

@@ -31,7 +31,7 @@ end
 function ResultsWindow:_start()
     local o = self.outcome or { victory = false, hits = 0, stars = 0, coins = 0 }
     self.title.Value = "<b>" .. (o.victory and "Victory" or "Defeat") .. "</b>"
-    self.stage.Value = o.stage or ""
+    self.stageName.Value = o.stage or ""
     for i, star in ipairs(self.stars) do
         local earned = i <= o.stars
         star.Color = earned and skin.colours.white or UNEARNED
