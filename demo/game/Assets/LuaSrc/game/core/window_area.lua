@@ -1,0 +1,82 @@
+-- Where a window stands in the menu's window layer: beside the menu panel on a landscape screen, over it on a
+-- portrait one, clear of the status line below and with room above for a title bar that stands out of the panel.
+-- A window placed here is as large as it likes up to what the screen leaves, and follows the screen when it turns.
+--
+--   local area = require("game.core.window_area")
+--   area.follow(self, rect, 640, 440, function(w, h, portrait) ... end)   -- places now and on every change
+--   area.stop(self)                                                       -- in the window's _destroy
+
+local ticker = require("game.core.ticker")
+local v2 = require("game.core.ui_build").v2
+
+local M = {}
+
+-- In the canvas's units: the menu panel's right edge (12 + 304) and a gap; the status line (34) and a gap; the title
+-- bar's overhang (16) and a gap; the screen's edges.
+M.MENU_EDGE = 328
+M.BOTTOM = 44
+M.TOP = 28
+M.EDGE = 10
+
+-- The free part of the layer (a rect's local rect): left, bottom, right, top in its own coordinates, and whether the
+-- layer stands upright.
+function M.free(layer)
+    local r = layer.Rect
+    local portrait = r.Height > r.Width
+    local left = r.X + (portrait and M.EDGE or M.MENU_EDGE)
+    return left, r.Y + M.BOTTOM, r.X + r.Width - M.EDGE, r.Y + r.Height - M.TOP, portrait
+end
+
+-- Centres the window in the free part of its parent, at most maxW x maxH (portraitW x portraitH when upright).
+-- Returns the size it got and whether the layer is upright.
+function M.place(rect, maxW, maxH, portraitW, portraitH)
+    local parent = rect.Parent
+    local x0, y0, x1, y1, portrait = M.free(parent)
+    if portrait then
+        maxW, maxH = portraitW or maxW, portraitH or maxH
+    end
+    local w = math.max(0, math.min(maxW, x1 - x0))
+    local h = math.max(0, math.min(maxH, y1 - y0))
+    local centre = parent.Rect.Center
+    rect.AnchorMin = v2(0.5, 0.5)
+    rect.AnchorMax = v2(0.5, 0.5)
+    rect.Pivot = v2(0.5, 0.5)
+    rect.SizeDelta = v2(w, h)
+    rect.AnchoredPosition = v2((x0 + x1) / 2 - centre.X, (y0 + y1) / 2 - centre.Y)
+    return w, h, portrait
+end
+
+-- Places the window now and again whenever its parent's size changes; onLayout(w, h, portrait) lays out the inside.
+-- The window's own tweens (its entrance) stop at a change: the new place wins.
+function M.follow(owner, rect, maxW, maxH, onLayout, portraitW, portraitH)
+    local seen = nil
+    local function fit(first)
+        local r = rect.Parent.Rect
+        local key = r.Width .. "x" .. r.Height
+        if key == seen then
+            return
+        end
+        seen = key
+        if not first then
+            rect:KillTweens(true)
+        end
+        local w, h, portrait = M.place(rect, maxW, maxH, portraitW, portraitH)
+        if onLayout then
+            onLayout(w, h, portrait)
+        end
+    end
+    fit(true)
+    owner.__areaTick = function()
+        fit(false)
+    end
+    ticker.add(owner.__areaTick)
+end
+
+function M.stop(owner)
+    if owner.__areaTick then
+        ticker.remove(owner.__areaTick)
+        owner.__areaTick = nil
+    end
+end
+
+return M
