@@ -1,10 +1,13 @@
--- Where a window stands in the menu's window layer: beside the menu panel on a landscape screen, over it on a
--- portrait one, clear of the status line below and with room above for a title bar that stands out of the panel.
--- A window placed here is as large as it likes up to what the screen leaves, and follows the screen when it turns.
+-- Where a window stands in the menu's window layer: beside the menu panel on a landscape screen, over it on an
+-- upright one, clear of the status line below and with room above for a title bar that stands out of the panel. A
+-- window with the screen to itself (one that hides the menu, as the world's showcases do) uses all of it but the
+-- edges. A window placed here is as large as it likes up to what the screen leaves, and follows the screen when it
+-- changes size or turns.
 --
 --   local area = require("game.core.window_area")
---   area.follow(self, rect, 640, 440, function(w, h, portrait) ... end)   -- places now and on every change
---   area.stop(self)                                                       -- in the window's _destroy
+--   local SIZE = { wide = { 660, 440 }, tall = { 560, 760 } }      -- landscape and upright sizes; alone = true
+--   area.follow(self, rect, SIZE, function(w, h, portrait) ... end)  -- places now and on every change
+--   area.stop(self)                                                  -- in the window's _destroy
 
 local ticker = require("game.core.ticker")
 local v2 = require("game.core.ui_build").v2
@@ -18,25 +21,24 @@ M.BOTTOM = 44
 M.TOP = 28
 M.EDGE = 10
 
--- The free part of the layer (a rect's local rect): left, bottom, right, top in its own coordinates, and whether the
--- layer stands upright.
-function M.free(layer)
+-- The free part of the layer (a UI rect) in its own coordinates: left, bottom, right, top, and whether the layer
+-- stands upright.
+function M.free(layer, alone)
     local r = layer.Rect
     local portrait = r.Height > r.Width
-    local left = r.X + (portrait and M.EDGE or M.MENU_EDGE)
-    return left, r.Y + M.BOTTOM, r.X + r.Width - M.EDGE, r.Y + r.Height - M.TOP, portrait
+    local left = r.X + ((portrait or alone) and M.EDGE or M.MENU_EDGE)
+    local bottom = r.Y + (alone and M.EDGE or M.BOTTOM)
+    return left, bottom, r.X + r.Width - M.EDGE, r.Y + r.Height - M.TOP, portrait
 end
 
--- Centres the window in the free part of its parent, at most maxW x maxH (portraitW x portraitH when upright).
--- Returns the size it got and whether the layer is upright.
-function M.place(rect, maxW, maxH, portraitW, portraitH)
+-- Centres the window in the free part of its parent, at most size.wide (size.tall when upright). Returns the size it
+-- got and whether the layer is upright.
+function M.place(rect, size)
     local parent = rect.Parent
-    local x0, y0, x1, y1, portrait = M.free(parent)
-    if portrait then
-        maxW, maxH = portraitW or maxW, portraitH or maxH
-    end
-    local w = math.max(0, math.min(maxW, x1 - x0))
-    local h = math.max(0, math.min(maxH, y1 - y0))
+    local x0, y0, x1, y1, portrait = M.free(parent, size.alone)
+    local max = portrait and size.tall or size.wide
+    local w = math.max(0, math.min(max[1], x1 - x0))
+    local h = math.max(0, math.min(max[2], y1 - y0))
     local centre = parent.Rect.Center
     rect.AnchorMin = v2(0.5, 0.5)
     rect.AnchorMax = v2(0.5, 0.5)
@@ -48,7 +50,7 @@ end
 
 -- Places the window now and again whenever its parent's size changes; onLayout(w, h, portrait) lays out the inside.
 -- The window's own tweens (its entrance) stop at a change: the new place wins.
-function M.follow(owner, rect, maxW, maxH, onLayout, portraitW, portraitH)
+function M.follow(owner, rect, size, onLayout)
     local seen = nil
     local function fit(first)
         local r = rect.Parent.Rect
@@ -60,7 +62,7 @@ function M.follow(owner, rect, maxW, maxH, onLayout, portraitW, portraitH)
         if not first then
             rect:KillTweens(true)
         end
-        local w, h, portrait = M.place(rect, maxW, maxH, portraitW, portraitH)
+        local w, h, portrait = M.place(rect, size)
         if onLayout then
             onLayout(w, h, portrait)
         end

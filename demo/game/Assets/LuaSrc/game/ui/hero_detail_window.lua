@@ -27,8 +27,7 @@ local BAR_COLOURS = { skin.colours.amber, skin.colours.primary, skin.colours.con
 local ATTACK_EVERY = 3.5
 local EASE_OUT_QUAD = 17
 -- Landscape and upright window sizes, in the canvas's units.
-local WIDE = { 660, 440 }
-local TALL = { 560, 760 }
+local SIZE = { wide = { 660, 440 }, tall = { 560, 760 } }
 -- The stats' header (portrait, class, number) above the rows; a row's name, its value and its bar.
 local HEADER = 76
 local BAR_HEIGHT = 12
@@ -44,9 +43,9 @@ function HeroDetailWindow:_awake()
     self.heroIndex = 0
     self.rows = {}
     self:buildStats()
-    area.follow(self, self.transform, WIDE[1], WIDE[2], function(w, h, portrait)
+    area.follow(self, self.transform, SIZE, function(w, h, portrait)
         self:layout(w, h, portrait)
-    end, TALL[1], TALL[2])
+    end)
 end
 
 function HeroDetailWindow:_start()
