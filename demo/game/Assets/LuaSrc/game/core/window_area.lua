@@ -1,5 +1,6 @@
 -- Where a window stands in the menu's window layer: beside the menu panel on a landscape screen, over it on an
--- upright one, clear of the status line below and with room above for a title bar that stands out of the panel. A
+-- upright one, clear of the status line below, with room above for a title bar that stands out of the panel, and
+-- inside the screen's safe area (a phone's notch, where the player simulates one). A
 -- window with the screen to itself (one that hides the menu, as the world's showcases do) uses all of it but the
 -- edges. A window placed here is as large as it likes up to what the screen leaves, and follows the screen when it
 -- changes size or turns.
@@ -21,14 +22,26 @@ M.BOTTOM = 44
 M.TOP = 28
 M.EDGE = 10
 
--- The free part of the layer (a UI rect) in its own coordinates: left, bottom, right, top, and whether the layer
--- stands upright.
+-- The screen's safe area as insets of a layer that covers the screen, in the layer's units: left, bottom, right, top.
+local function safeInsets(r)
+    local screen = Engine.Screen
+    local safe = screen.SafeArea
+    if screen.Width <= 0 or screen.Height <= 0 then
+        return 0, 0, 0, 0
+    end
+    local sx, sy = r.Width / screen.Width, r.Height / screen.Height
+    return safe.X * sx, safe.Y * sy, (screen.Width - safe.X - safe.Width) * sx, (screen.Height - safe.Y - safe.Height) * sy
+end
+
+-- The free part of the layer (a UI rect over the whole screen) in its own coordinates: left, bottom, right, top, and
+-- whether the layer stands upright.
 function M.free(layer, alone)
     local r = layer.Rect
     local portrait = r.Height > r.Width
-    local left = r.X + ((portrait or alone) and M.EDGE or M.MENU_EDGE)
-    local bottom = r.Y + (alone and M.EDGE or M.BOTTOM)
-    return left, bottom, r.X + r.Width - M.EDGE, r.Y + r.Height - M.TOP, portrait
+    local l, b, rr, t = safeInsets(r)
+    local left = r.X + math.max((portrait or alone) and M.EDGE or M.MENU_EDGE, l + M.EDGE)
+    local bottom = r.Y + math.max(alone and M.EDGE or M.BOTTOM, b + M.EDGE)
+    return left, bottom, r.X + r.Width - rr - M.EDGE, r.Y + r.Height - t - M.TOP, portrait
 end
 
 -- Centres the window in the free part of its parent, at most size.wide (size.tall when upright). Returns the size it
@@ -48,13 +61,14 @@ function M.place(rect, size)
     return w, h, portrait
 end
 
--- Places the window now and again whenever its parent's size changes; onLayout(w, h, portrait) lays out the inside.
+-- Places the window now and again whenever its parent's size or the safe area changes; onLayout(w, h, portrait) lays out the inside.
 -- The window's own tweens (its entrance) stop at a change: the new place wins.
 function M.follow(owner, rect, size, onLayout)
     local seen = nil
     local function fit(first)
         local r = rect.Parent.Rect
-        local key = r.Width .. "x" .. r.Height
+        local safe = Engine.Screen.SafeArea
+        local key = string.format("%.1f %.1f %s %s %s %s", r.Width, r.Height, safe.X, safe.Y, safe.Width, safe.Height)
         if key == seen then
             return
         end
