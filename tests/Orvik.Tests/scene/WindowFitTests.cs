@@ -7,8 +7,8 @@ using Orvik.Tests.Host;
 namespace Orvik.Tests.Scene;
 
 /// <summary>
-/// The hero detail, effects and safe-area windows of the packed sample game laid out at small, large, wide and upright
-/// screens: everything they draw stays on the screen, and their round close button overlaps nothing that shows.
+/// The heroes, hero detail, effects and safe-area windows of the packed sample game laid out at small, large, wide and
+/// upright screens: everything they draw stays on the screen, and their close button overlaps nothing that shows.
 /// </summary>
 [Collection(Orvik.Tests.Net.ProcessWideState.Name)]
 public sealed class WindowFitTests : IDisposable
@@ -40,9 +40,17 @@ public sealed class WindowFitTests : IDisposable
     private static bool Overlap(Rect a, Rect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
+    // What a window draws, less what a mask above it clips (the grid's rows kept for reuse, outside its view): the
+    // mask's own graphic stands for those.
+    private static IEnumerable<Graphic> Shown(Transform root) =>
+        root.SceneObject.GetComponentsInChildren<Graphic>().Where(g => g.SceneObject.ActiveInHierarchy
+            && g.Transform.Parent?.SceneObject.GetComponentInParent<RectMask>() is null);
+
     // Each window: its template, its root's name, the close button and what must stay clear of it.
     private static readonly (string Address, string Root, string Close, string[] Clear)[] s_windows =
     [
+        ("UI/Screens/heroes_window.json", "Heroes Window(Clone)", "BtnClose",
+            ["TitleBar", "Title", "Grid", "Count", "BtnTop"]),
         ("UI/Screens/hero_detail_window.json", "Hero Detail Window(Clone)", "BtnClose",
             ["TitleBar", "Title", "Stage", "Stats", "Note", "BtnAttack"]),
         ("UI/Screens/effects_window.json", "Effects Window(Clone)", "Panel/BtnClose",
@@ -70,7 +78,7 @@ public sealed class WindowFitTests : IDisposable
             _bed.Step(20);
             var root = Engine.SceneManager.Find(rootName)?.Transform
                 ?? Engine.SceneManager.Find("Main Menu")!.Transform.Find("Windows/" + rootName)!;
-            foreach (var g in root.SceneObject.GetComponentsInChildren<Graphic>().Where(g => g.SceneObject.ActiveInHierarchy))
+            foreach (var g in Shown(root))
             {
                 var r = ScreenRect(g.Transform);
                 Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= width + 0.5f && r.Y + r.Height <= height + 0.5f,
@@ -89,10 +97,10 @@ public sealed class WindowFitTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "left")]
-    [InlineData(0, "top")]
     [InlineData(1, "left")]
     [InlineData(1, "top")]
+    [InlineData(2, "left")]
+    [InlineData(2, "top")]
     public void WindowsStayInsideTheSafeAreaOfANotchedPhone(int window, string notch)
     {
         var screen = _bed.Engine!.Screen;
@@ -115,7 +123,7 @@ public sealed class WindowFitTests : IDisposable
         var root = Engine.SceneManager.Find(rootName)?.Transform
             ?? Engine.SceneManager.Find("Main Menu")!.Transform.Find("Windows/" + rootName)!;
         var safe = screen.SafeArea;
-        foreach (var g in root.SceneObject.GetComponentsInChildren<Graphic>().Where(g => g.SceneObject.ActiveInHierarchy))
+        foreach (var g in Shown(root))
         {
             var r = ScreenRect(g.Transform);
             Assert.True(r.X >= safe.X - 0.5f && r.Y >= safe.Y - 0.5f && r.X + r.Width <= safe.X + safe.Width + 0.5f && r.Y + r.Height <= safe.Y + safe.Height + 0.5f,

@@ -12,6 +12,7 @@ local skin = require("game.core.skin")
 local windows = require("game.core.windows")
 local roster = require("game.ui.hero_roster")
 local uiBinder = require("game.core.ui_binder")
+local area = require("game.core.window_area")
 
 local UI = Engine.UI
 
@@ -23,6 +24,11 @@ HeroesWindow.DETAIL = "UI/Screens/hero_detail_window.json"
 local PORTRAITS = roster.PORTRAITS
 local WHITE = Engine.Color(1, 1, 1, 1)
 local WAITING = Engine.Color(1, 1, 1, 0.15)
+-- Landscape and upright window sizes, in the canvas's units; the grid stretches with the window and fits as many
+-- cards to a row as its width holds.
+local SIZE = { wide = { 624, 474 }, tall = { 560, 760 } }
+-- The least room beside a row of cards, each side.
+local ROW_MARGIN = 6
 
 -- Loaded portraits (kept for the session) and the loads still running, by portrait number.
 local portraits = {}
@@ -30,9 +36,30 @@ local loading = {}
 
 HeroesWindow.nameOf = roster.nameOf
 
+function HeroesWindow:_awake()
+    area.follow(self, self.transform, SIZE, function()
+        self:fitColumns()
+    end)
+end
+
+-- As many cards to a row as the grid's width holds; a change shows the heroes again in the new rows.
+function HeroesWindow:fitColumns()
+    local grid = self.grid
+    local width = grid.Transform.Rect.Width
+    local columns = math.max(1, math.floor((width - 2 * ROW_MARGIN + grid.SpacingX) / (grid:GetCellSize().X + grid.SpacingX)))
+    if columns == grid.StartAxisCellCount then
+        return
+    end
+    grid.StartAxisCellCount = columns
+    if self.shown then
+        grid:ReloadData(HeroesWindow.COUNT, false)
+    end
+end
+
 function HeroesWindow:_start()
-    -- The hero each card shows now (cells are reused as the grid scrolls), by card.
-    self.shown = {}
+    -- The hero each card shows now (cells are reused as the grid scrolls), by card; rows made again for another
+    -- row length leave their cards behind.
+    self.shown = setmetatable({}, { __mode = "k" })
     self.grid.UpdateCell = function(cell, _, index)
         self:drawCell(cell, index)
     end
@@ -45,6 +72,7 @@ function HeroesWindow:_start()
 end
 
 function HeroesWindow:_destroy()
+    area.stop(self)
     ticker.remove(self.tick)
     Screen._destroy(self)
 end
