@@ -51,6 +51,16 @@ end
 function HeroDetailWindow:_start()
     self.started = true
     self:showHero(self.heroIndex)
+    self.tick = function(delta)
+        self:pollPortrait()
+        if self.sinceAttack then
+            self.sinceAttack = self.sinceAttack + delta
+            if self.sinceAttack >= ATTACK_EVERY then
+                self:attack()
+            end
+        end
+    end
+    ticker.add(self.tick)
     local state = self.hero.AnimationState
     if not state then
         self.note.Value = "The hero's skeleton did not load."
@@ -78,14 +88,6 @@ function HeroDetailWindow:_start()
     end
     self.note.Value = "A strike every few seconds"
     self.sinceAttack = 0
-    self.tick = function(delta)
-        self:pollPortrait()
-        self.sinceAttack = self.sinceAttack + delta
-        if self.sinceAttack >= ATTACK_EVERY then
-            self:attack()
-        end
-    end
-    ticker.add(self.tick)
 end
 
 -- A UI rect's anchors and its edges' offsets from them (left, bottom, right, top).
@@ -156,6 +158,7 @@ function HeroDetailWindow:showHero(index)
     self.heroClass.Value = roster.classOf(index) .. (roster.isRare(index) and "  ·  Rare" or "")
     self.number.Value = string.format("No. %d of %d", index + 1, roster.COUNT)
     self.portraitBack.Color = roster.cardColour(index)
+    self:releasePortrait()
     self.portraitLoad = Orvik.AddressableHelper.LoadSpriteAsync("UI/Icons/hero_" .. roster.portraitOf(index) .. ".png")
     self:pollPortrait()
     local stats = roster.statsOf(index)
@@ -173,10 +176,20 @@ function HeroDetailWindow:showHero(index)
     end
 end
 
+-- The portrait's load is held while the window shows it.
+function HeroDetailWindow:releasePortrait()
+    local handle = self.portraitLoad or self.portraitHeld
+    self.portraitLoad, self.portraitHeld = nil, nil
+    if handle then
+        handle:Release()
+    end
+end
+
 function HeroDetailWindow:pollPortrait()
     local handle = self.portraitLoad
     if handle and handle.IsDone then
         self.portraitLoad = nil
+        self.portraitHeld = handle
         if handle.Result then
             -- Past the window's fade, which would keep the icon as clear as it was when the window opened.
             self.portrait:KillTweens(false)
@@ -213,6 +226,7 @@ end
 
 function HeroDetailWindow:_destroy()
     area.stop(self)
+    self:releasePortrait()
     if self.tick then
         ticker.remove(self.tick)
     end
