@@ -54,7 +54,7 @@ public sealed class EffectsScreenTests : IDisposable
         // The showcase stands on the window's stage: its layout (6.8 × 5.3 units around (1.45, -0.2)) is scaled to
         // fit the stage's world rectangle and centred on it.
         var stage = new Vector3[4];
-        ((UIRect)Find("Effects Window(Clone)").Find("Panel/Stage")!).GetWorldCorners(stage);
+        ((UIRect)Find("Game/Effects Window(Clone)").Find("Panel/Stage")!).GetWorldCorners(stage);
         var camera = Camera.Main!;
         var lo = camera.ScreenToWorldPoint(stage[0] with { Z = 10 });
         var hi = camera.ScreenToWorldPoint(stage[2] with { Z = 10 });
@@ -91,14 +91,32 @@ public sealed class EffectsScreenTests : IDisposable
         // the menu back and leaves nothing running.
         var menu = Find("Main Menu").SceneObject.GetComponent<Canvas>()!;
         Assert.False(menu.Enabled);
-        Find("Effects Window(Clone)").Find("Panel/BtnClose")!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        Find("Game/Effects Window(Clone)").Find("Panel/BtnClose")!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
         // Past the window's closing fade.
         _bed.Step(15);
         Assert.Null(Engine.SceneManager.Find("Effects Showcase"));
-        Assert.Null(Engine.SceneManager.Find("Effects Window(Clone)"));
+        Assert.Null(Engine.SceneManager.Find("Game/Effects Window(Clone)"));
         Assert.True(menu.Enabled);
         Assert.Equal(0, Engine.Tweening.Tweens.PlayingCount);
         _bed.Step(60);
+        Assert.Empty(_bed.Errors);
+    }
+    [Fact]
+    public void ARestartWithTheShowcaseOpenLeavesNeitherItNorItsWindowAndBringsTheMenuBack()
+    {
+        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
+        _bed.Boot();
+        _bed.Step(2);
+        Find("Main Menu").Find("Panel/Entries/List")!.Cast<Transform>()
+            .Single(b => b.Find("Label")!.SceneObject.GetComponent<Text>()!.Value == "Effects").SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        _bed.Step(10);
+        Assert.NotNull(Engine.SceneManager.Find("Effects Showcase"));
+
+        LuaAdapter.Restart();
+        _bed.Step(3);
+        Assert.Null(Engine.SceneManager.Find("Effects Showcase"));
+        Assert.Null(Engine.SceneManager.Find("Game/Effects Window(Clone)"));
+        Assert.True(Find("Main Menu").SceneObject.GetComponent<Canvas>()!.Enabled);
         Assert.Empty(_bed.Errors);
     }
 }

@@ -108,7 +108,9 @@ local function menuCanvas()
 end
 
 function EffectsWindow:_awake()
-    self.transform:SetParent(nil, false)
+    -- A root canvas among the game's own objects, which a restart of the scripts clears with the rest.
+    local game = Engine.SceneManager.Find("Game")
+    self.transform:SetParent(game and game.Transform or nil, false)
     local canvas = menuCanvas()
     if canvas then
         canvas.Enabled = false
