@@ -48,7 +48,7 @@ public sealed class HeroFlowTests : IDisposable
 
     private void Open(string entry)
     {
-        // The entry may lie below the scrolled part of the menu: pressed, not clicked.
+        // The entry may lie below the menu's scrolled view: pressed, not clicked.
         Menu.Find("Panel/Entries/List")!.Cast<Transform>().Single(b => TextOf(b.Find("Label")!) == entry)
             .SceneObject.GetComponent<Button>()!.OnClick.Invoke();
         // Past the window's entrance, so that its rects stand where they stay.

@@ -33,7 +33,7 @@ local function safeInsets(r)
     return safe.X * sx, safe.Y * sy, (screen.Width - safe.X - safe.Width) * sx, (screen.Height - safe.Y - safe.Height) * sy
 end
 
--- The free part of the layer (a UI rect over the whole screen) in its own coordinates: left, bottom, right, top, and
+-- The free area of the layer (a UI rect over the whole screen) in its own coordinates: left, bottom, right, top, and
 -- whether the layer stands upright.
 function M.free(layer, alone)
     local r = layer.Rect
@@ -44,7 +44,7 @@ function M.free(layer, alone)
     return left, bottom, r.X + r.Width - rr - M.EDGE, r.Y + r.Height - t - M.TOP, portrait
 end
 
--- Centres the window in the free part of its parent, at most size.wide (size.tall when upright). Returns the size it
+-- Centres the window in the free area of its parent, at most size.wide (size.tall when upright). Returns the size it
 -- got and whether the layer is upright.
 function M.place(rect, size)
     local parent = rect.Parent
