@@ -4751,6 +4751,7 @@ function Engine.UI.Scroller:StopMovement() end
 ---@field Colors Engine.UI.ColorBlock
 ---@field CurrentSelectionState Engine.UI.SelectionState
 ---@field Interactable boolean
+---@field OnPressChanged any
 ---@field TargetGraphic Engine.UI.Graphic
 ---@field Transition Engine.UI.Transition
 ---@overload fun(): Engine.UI.Selectable

@@ -319,4 +319,44 @@ function M.reset()
     displayMissing = false
 end
 
+-- ---------------------------------------------------------------------------------------------------------------
+-- Buttons inside scroll views (cards of a grid): the same give-way as pressFeedback, driven by the button's own
+-- press state instead of an event trigger, so the view keeps its drags. A drag that the view takes ends the press,
+-- and the button springs back without a click. Returns false when the button had it already.
+local listFed = setmetatable({}, { __mode = "k" })
+
+function M.listPressFeedback(button, owner)
+    if listFed[button] then
+        return false
+    end
+    listFed[button] = true
+    local rect = button.Transform
+    local image = button.TargetGraphic
+    local normal = M.sprite("button")
+    local pressed = M.sprite("button_pressed")
+    tracked(owner, {
+        RemoveAllListeners = function()
+            pcall(function()
+                rect:KillTweens(false)
+            end)
+        end,
+    })
+    button.OnPressChanged:AddListener(function(down)
+        rect:KillTweens(false)
+        if down and button.Interactable then
+            rect:TweenScale(PRESS_SCALE, PRESS_SECONDS):SetEase(EASE_OUT_QUAD):SetUpdate(true)
+            if image and normal and pressed and image.Sprite == normal then
+                image.Sprite = pressed
+            end
+        else
+            rect:TweenScale(1, RELEASE_SECONDS):SetEase(EASE_OUT_BACK):SetUpdate(true)
+            if image and normal and pressed and image.Sprite == pressed then
+                image.Sprite = normal
+            end
+        end
+    end)
+    tracked(owner, button.OnPressChanged)
+    return true
+end
+
 return M
