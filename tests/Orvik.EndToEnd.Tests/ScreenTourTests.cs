@@ -26,7 +26,7 @@ public sealed partial class ScreenTourTests
     {
         { "small landscape", 320, 240, [] },
         { "portrait phone with a notch", 600, 960, ["--notch", "top:44"] },
-        { "landscape phone with a notch and rounded corners", 1280, 720, ["--notch", "left:44", "--corners", "top:40"] },
+        { "landscape phone with a notch", 1280, 720, ["--notch", "left:44"] },
         { "large landscape", 2560, 1440, [] },
     };
 

@@ -104,15 +104,15 @@ public sealed class BattleFlowTests : IDisposable
 
         Click(stages.Find("BtnFight")!);
         var battle = Root("Battle(Clone)");
-        Assert.Contains("Ember Road", TextOf(battle.Find("StageBanner/StageName")!));
+        Assert.Contains("Ember Road", TextOf(battle.Find("SafeArea/StageBanner/StageName")!));
         // The stage sets the enemy formation: six units on the second stage, nine on the player's side.
-        Assert.Equal(("9 / 9", "6 / 6"), (TextOf(battle.Find("Allies/Count")!), TextOf(battle.Find("Enemies/Count")!)));
+        Assert.Equal(("9 / 9", "6 / 6"), (TextOf(battle.Find("SafeArea/Allies/Count")!), TextOf(battle.Find("SafeArea/Enemies/Count")!)));
         Assert.False(MenuEnabled());
 
-        Click(battle.Find("Bar/BtnSpeed2")!);
+        Click(battle.Find("SafeArea/Bar/BtnSpeed2")!);
         Assert.Equal(2f, _bed.Engine!.Time.TimeScale);
         _output.WriteLine($"the second stage took {StepToResults()} frames at twice the speed");
-        Assert.EndsWith("0 / 6", TextOf(battle.Find("Enemies/Count")!));
+        Assert.EndsWith("0 / 6", TextOf(battle.Find("SafeArea/Enemies/Count")!));
         var results = Root("Results Window(Clone)");
         // The stars pop in and the reward counts up on real time.
         _bed.Step(120);
@@ -128,7 +128,7 @@ public sealed class BattleFlowTests : IDisposable
         Assert.Equal($"+{hits * 2 + stars * 50}", TextOf(results.Find("Panel/Stats/Coins")!));
 
         // The results cover the battle: a click on the HUD's close button under them reaches the shade, not the button.
-        Click(battle.Find("Bar/BtnClose")!);
+        Click(battle.Find("SafeArea/Bar/BtnClose")!);
         StepPastTransition();
         Assert.True(IsUp("Battle(Clone)") && IsUp("Results Window(Clone)"));
 
@@ -156,13 +156,13 @@ public sealed class BattleFlowTests : IDisposable
         _bed.Lua("require('game.battle.battle_window').open(8)");
         _bed.Step();
         var battle = Root("Battle(Clone)");
-        Assert.Contains("Last Light", TextOf(battle.Find("StageBanner/StageName")!));
-        Click(battle.Find("Bar/BtnSpeed2")!);
+        Assert.Contains("Last Light", TextOf(battle.Find("SafeArea/StageBanner/StageName")!));
+        Click(battle.Find("SafeArea/Bar/BtnSpeed2")!);
         _output.WriteLine($"the last stage took {StepToResults()} frames at twice the speed");
         var results = Root("Results Window(Clone)");
         _bed.Step(120);
         Assert.Equal("<b>Defeat</b>", TextOf(results.Find("Panel/Title")!));
-        Assert.Equal("0 / 9", TextOf(battle.Find("Allies/Count")!));
+        Assert.Equal("0 / 9", TextOf(battle.Find("SafeArea/Allies/Count")!));
         Assert.All(Enumerable.Range(1, 3), i => Assert.NotEqual(Color.White, results.Find($"Panel/Stars/Star{i}")!.SceneObject.GetComponent<Image>()!.Color));
         var firstWorld = Engine.SceneManager.Find("Battle World(Clone)");
 
@@ -173,8 +173,8 @@ public sealed class BattleFlowTests : IDisposable
         Assert.Same(battle, Root("Battle(Clone)"));
         Assert.False(EngineObject.Exists(firstWorld));
         Assert.NotNull(Engine.SceneManager.Find("Battle World(Clone)"));
-        Assert.Equal(("9 / 9", "9 / 9"), (TextOf(battle.Find("Allies/Count")!), TextOf(battle.Find("Enemies/Count")!)));
-        Assert.Contains("Last Light", TextOf(battle.Find("StageBanner/StageName")!));
+        Assert.Equal(("9 / 9", "9 / 9"), (TextOf(battle.Find("SafeArea/Allies/Count")!), TextOf(battle.Find("SafeArea/Enemies/Count")!)));
+        Assert.Contains("Last Light", TextOf(battle.Find("SafeArea/StageBanner/StageName")!));
         Assert.Equal(2f, _bed.Engine!.Time.TimeScale);
         StepToResults();
 
