@@ -23,7 +23,7 @@ M.TOP = 28
 M.EDGE = 10
 
 -- The screen's safe area as insets of a layer that covers the screen, in the layer's units: left, bottom, right, top.
-local function safeInsets(r)
+function M.insets(r)
     local screen = Engine.Screen
     local safe = screen.SafeArea
     if screen.Width <= 0 or screen.Height <= 0 then
@@ -38,8 +38,9 @@ end
 function M.free(layer, alone)
     local r = layer.Rect
     local portrait = r.Height > r.Width
-    local l, b, rr, t = safeInsets(r)
-    local left = r.X + math.max((portrait or alone) and M.EDGE or M.MENU_EDGE, l + M.EDGE)
+    local l, b, rr, t = M.insets(r)
+    -- The menu panel moves right by a left notch (game.ui.main_menu), and the windows beside it with it.
+    local left = r.X + ((portrait or alone) and l + M.EDGE or M.MENU_EDGE + l)
     local bottom = r.Y + math.max(alone and M.EDGE or M.BOTTOM, b + M.EDGE)
     return left, bottom, r.X + r.Width - rr - M.EDGE, r.Y + r.Height - t - M.TOP, portrait
 end
