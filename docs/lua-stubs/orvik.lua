@@ -2220,6 +2220,12 @@ function Engine.SceneTemplate.Parse(json, sourceName, resolver) end
 ---@field Width integer
 Engine.Screen = {}
 
+---@class Engine.ScreenCapture
+Engine.ScreenCapture = {}
+
+---@param fileName string
+function Engine.ScreenCapture.CaptureScreenshot(fileName) end
+
 ---@enum Engine.ScreenOrientation
 Engine.ScreenOrientation = {
     Portrait = 1,
@@ -2234,17 +2240,24 @@ Engine.ScreenOrientation = {
 ---@field FullScreen boolean
 ---@field Height integer
 ---@field KeyboardHeight number
+---@field MaxPendingCaptures integer
 ---@field Orientation Engine.ScreenOrientation
 ---@field SafeArea Engine.Rect
 ---@field SleepTimeout integer
 ---@field Width integer
 Engine.ScreenState = {}
 
+---@param fullPath string
+function Engine.ScreenState:RequestCapture(fullPath) end
+
 function Engine.ScreenState:ResetSafeArea() end
 
 ---@param width integer
 ---@param height integer
 function Engine.ScreenState:SetSize(width, height) end
+
+---@return string[]
+function Engine.ScreenState:TakeCaptures() end
 
 ---@class Engine.SerializeFieldAttribute
 ---@overload fun(): Engine.SerializeFieldAttribute
@@ -4738,6 +4751,7 @@ function Engine.UI.Scroller:StopMovement() end
 ---@field Colors Engine.UI.ColorBlock
 ---@field CurrentSelectionState Engine.UI.SelectionState
 ---@field Interactable boolean
+---@field OnPressChanged any
 ---@field TargetGraphic Engine.UI.Graphic
 ---@field Transition Engine.UI.Transition
 ---@overload fun(): Engine.UI.Selectable

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text;
 using Orvik.Engine.Animation;
 using Orvik.Engine.Skeletal;
+using Orvik.Engine.UI;
 
 namespace Orvik.Content;
 
@@ -20,6 +21,7 @@ public static class AssetDecoders
         [typeof(AnimationClip)] = (name, bytes) => AnimationClip.Parse(bytes, name),
         [typeof(SkeletonData)] = (name, bytes) => SkeletonData.Parse(bytes, name),
         [typeof(SkeletonAtlas)] = (name, bytes) => SkeletonAtlas.Parse(bytes, name, AtlasImage),
+        [typeof(Font)] = (name, bytes) => Font.FromBytes(name, bytes),
     };
 
     /// <summary>An atlas names its image by address; it is packed as a sprite.</summary>

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Orvik.Engine.Animation;
 using Orvik.Engine.Skeletal;
+using Orvik.Engine.UI;
 
 namespace Orvik.Content;
 
@@ -25,6 +26,7 @@ public static class ResourceTypes
         ["AnimationClip"] = typeof(AnimationClip),
         ["SkeletonData"] = typeof(SkeletonData),
         ["SkeletonAtlas"] = typeof(SkeletonAtlas),
+        ["Font"] = typeof(Font),
     };
 
     private static readonly ConcurrentDictionary<Type, string> s_byType = new()
@@ -40,6 +42,7 @@ public static class ResourceTypes
         [typeof(AnimationClip)] = "AnimationClip",
         [typeof(SkeletonData)] = "SkeletonData",
         [typeof(SkeletonAtlas)] = "SkeletonAtlas",
+        [typeof(Font)] = "Font",
     };
 
     /// <summary>Lets catalogs name a further type (object templates, sprites) by a short name.</summary>

@@ -43,8 +43,7 @@ internal static class PlayerRun
 #endif
         using var signals = new QuitSignals();
         RaylibWindow? window = null;
-        GameEngine? engine = null;
-        FirstSceneContext? context = null;
+        PlayerSession? session = null;
         var (profile, width, height) = Phone(options);
         if (!options.Headless)
         {
@@ -61,31 +60,15 @@ internal static class PlayerRun
         }
         try
         {
-            var device = options.DataDir is { } data ? new DesktopDevice(data, options.Editor) : null;
-            engine = new GameEngine(new EngineOptions
-            {
-                ScreenWidth = window?.Width ?? width,
-                ScreenHeight = window?.Height ?? height,
-                PersistentDataPath = options.DataDir,
-                // The engine reports the same stable identifier as the desktop device facilities.
-                DeviceUniqueIdentifier = device?.DeviceUniqueIdentifier,
-                BuiltinResourcesPath = options.ResourcesDir ?? DefaultResourcesDir(),
-                LogToStderr = true,
-            });
-            DesktopPlatform.Install(device ?? new DesktopDevice(engine.PersistentDataPath, options.Editor));
-            var screen = engine.Screen;
-            var phone = new PhoneSimulator(profile, window is { } w
-                ? (x, y) => { w.Resize(x, y); screen.SetSize(x, y); }
-                : screen.SetSize);
-            phone.Install(engine);
+            session = new PlayerSession(options, profile, window?.Width ?? width, window?.Height ?? height, window);
             if (window is null && options.ScreenshotFile is not null)
-                engine.Log.Warning("--screenshot needs a window; a headless run saves none.");
-            context = new FirstSceneContext(engine, options);
+                session.Engine.Log.Warning("--screenshot needs a window; a headless run saves none.");
+            var context = session.Context;
             scene.Build(context);
             if (window is null)
-                RunHeadless(context, signals, phone);
+                RunHeadless(session, signals);
             else
-                RunWindow(context, window, signals, phone);
+                RunWindow(session, window, signals);
             return context.ExitCode;
         }
         catch (Exception e)
@@ -98,25 +81,15 @@ internal static class PlayerRun
         }
         finally
         {
-            // Objects go first, while their GPU copies can still be released; the window last.
-            engine?.Dispose();
-            foreach (var end in context?.AtRunEnd ?? [])
-                end();
+            session?.Dispose();
             window?.Dispose();
         }
-    }
-
-    /// <summary>The built-in content the build writes beside the program, when it is there.</summary>
-    private static string? DefaultResourcesDir()
-    {
-        var dir = Path.Combine(AppContext.BaseDirectory, "resources");
-        return Directory.Exists(dir) ? dir : null;
     }
 
     private static bool FramesDone(PlayerOptions options, int frames) => options.Frames is { } n && frames >= n;
 
     /// <summary>The phone the run plays, and the screen size it starts with.</summary>
-    private static (PhoneProfile Profile, int Width, int Height) Phone(PlayerOptions options)
+    internal static (PhoneProfile Profile, int Width, int Height) Phone(PlayerOptions options)
     {
         var profile = new PhoneProfile(options.Orientation ?? PhoneProfile.DefaultOrientation(options.Width, options.Height))
         {
@@ -146,23 +119,39 @@ internal static class PlayerRun
         return false;
     }
 
-    private static void RunHeadless(FirstSceneContext context, QuitSignals signals, PhoneSimulator phone)
+    /// <summary>Saves a picture the game asked for; a failed save is a warning, the game goes on.</summary>
+    private static void SaveCapture(RaylibWindow window, string file)
     {
+        try
+        {
+            window.SaveScreenshot(file);
+            Log.Info($"Screenshot saved: {file}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Failed to save the screenshot {file}: {e.Message}");
+        }
+    }
+
+    private static void RunHeadless(PlayerSession session, QuitSignals signals)
+    {
+        var context = session.Context;
         var engine = context.Engine;
         var pacer = context.Options.Fast ? null : new FramePacer(TimeSpan.FromSeconds(HeadlessFrameSeconds));
         for (var frames = 0; !engine.QuitRequested; frames++)
         {
             if (QuitBeforeFrame(context, signals, frames))
                 break;
-            engine.Step(HeadlessFrameSeconds);
-            phone.Update(engine);
+            session.StepHeadless();
             pacer?.WaitForNextFrame();
         }
     }
 
-    private static void RunWindow(FirstSceneContext context, RaylibWindow window, QuitSignals signals, PhoneSimulator phone)
+    private static void RunWindow(PlayerSession session, RaylibWindow window, QuitSignals signals)
     {
+        var context = session.Context;
         var engine = context.Engine;
+        var phone = session.Phone;
         var options = context.Options;
         using var input = new RaylibInput();
         var overlay = new DiagnosticsOverlay();
@@ -187,6 +176,8 @@ internal static class PlayerRun
             PhoneOverlay.Draw(phone.Profile, window.Width, window.Height, engine.Screen.KeyboardHeight);
             overlay.Draw(window.FrameSeconds, engine.Input.GetKeyDown(KeyCode.F3));
             LuaTools.LuaDevTools.DrawWindow();
+            foreach (var capture in engine.Screen.TakeCaptures())
+                SaveCapture(window, capture);
             // After the frame is drawn: a turn resizes the window, which the next frame's input picks up.
             phone.Update(engine);
             window.EndFrame(EventsRead);

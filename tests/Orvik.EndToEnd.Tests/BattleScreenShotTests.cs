@@ -6,7 +6,8 @@ namespace Orvik.EndToEnd.Tests;
 
 /// <summary>
 /// The sample game's battle in the player's window, opened at once by a development script in the data folder
-/// (rather than through the menu), in a landscape and a narrow portrait window, with and without colour grading.
+/// (rather than through the menu), in a landscape and a narrow portrait window, with and without colour grading, and
+/// the results over it once the battle is over.
 /// </summary>
 public class BattleScreenShotTests
 {
@@ -71,7 +72,7 @@ public class BattleScreenShotTests
                 local ui = Orvik.AutoCameraStack.UICamera
                 print(string.format("closed: UI camera on %s (stack %d), render type %d, speed %.1f, world %s",
                     Orvik.AutoCameraStack.LastBaseMain.SceneObject.Name, Orvik.AutoCameraStack.LastBaseMain.Stack.Count,
-                    ui.RenderType, Engine.Time.TimeScale, tostring(Engine.SceneManager.Find("Battle World"))))
+                    ui.RenderType, Engine.Time.TimeScale, tostring(Engine.SceneManager.Find("Battle World(Clone)"))))
             end
             """));
         var run = PlayerProcess.Run(["--fast", "--frames", "200", "--data", folder.FullName, "--no-servers"]);
@@ -92,23 +93,50 @@ public class BattleScreenShotTests
 
     private const string Ground = "#8D6E4C";
 
-    public static TheoryData<int, int> Sizes() => new() { { 960, 600 }, { 540, 960 } };
+    // The HUD's faces, as the skin's button sprite tinted by the palette shows them near their top.
+    private const string Amber = "#DB9C3B";
+    private const string Danger = "#E05A4F";
+    private const string Banner = "#EEC05C";
+    private const string AllyBlue = "#3498DB";
+
+    // The sky's colour near its top depends on how much of the world the window's shape shows.
+    public static TheoryData<int, int, string> Sizes() => new() { { 960, 600, "#83757E" }, { 540, 960, "#7B717E" } };
+
+    /// <summary>
+    /// A point of a full-window canvas in window pixels, given in the canvas's units across from a point of the top
+    /// edge (<paramref name="from"/>: 0 its left end, 0.5 its middle, 1 its right end) and down: the canvas scales
+    /// with the window (960 × 600 reference, halfway match between width and height).
+    /// </summary>
+    private static (int X, int Y) Ui(int width, int height, float from, float x, float y)
+    {
+        var scale = MathF.Sqrt(width / 960f * (height / 600f));
+        return ((int)(from * width + x * scale), (int)(y * scale));
+    }
+
+    private static Probe UiProbe(int width, int height, float from, float x, float y, string what, string colour)
+    {
+        var (px, py) = Ui(width, height, from, x, y);
+        return new(px, py, what, colour);
+    }
 
     [XvfbTheory]
     [MemberData(nameof(Sizes))]
-    public void TheBattleDrawsInLandscapeAndPortrait(int width, int height)
+    public void TheBattleDrawsInLandscapeAndPortrait(int width, int height, string sky)
     {
         var (image, output) = Shoot(width, height, grading: false);
         Assert.Contains("battle opened; UI camera on BattleRefCam", output);
         var wrong = Check(image, height,
         [
-            new(20, 20, "speed button ×1 (UI camera over the battle camera)", "#2E86DE"),
-            new(width - 20, 20, "close button", "#C0392B"),
-            new(width / 2, 100, "sky, top of its gradient", "#83757E"),
+            UiProbe(width, height, 0, 30, 24, "speed button ×1, the chosen speed (UI camera over the battle camera)", Amber),
+            UiProbe(width, height, 1, -66, 24, "close button", Danger),
+            UiProbe(width, height, 0.5f, -105, 80, "stage banner", Banner),
+            UiProbe(width, height, 0, 30, 159, "allies' health bar", AllyBlue),
+            new(width / 2 + 200, 100, "sky, top of its gradient", sky),
             new(width / 2, height - 60, "floor layer", Ground),
         ]);
-        // Both formations stand on the floor: each half of the picture holds its side's colour.
-        int blue = Count(image, 0, width / 2, height, "#3498DB"), red = Count(image, width / 2, width, height, "#E74C3C");
+        // Both formations stand on the floor: each half of the picture below the HUD holds its side's colour.
+        var below = Ui(width, height, 0, 0, 180).Y;
+        int blue = Count(image, height, (0, below, width / 2, height), AllyBlue), red = Count(image, height, (width / 2, below, width, height), "#E74C3C");
         Assert.True(wrong.Count == 0 && blue > 2000 && red > 2000,
             $"The battle at {width} × {height}: {string.Join("; ", wrong)}; blue unit pixels {blue}, red {red}.");
     }
@@ -121,26 +149,80 @@ public class BattleScreenShotTests
         var expected = Color32.FromColor(graded);
         var wrong = Check(image, 600,
         [
-            new(20, 20, "speed button ×1, ungraded", "#2E86DE"),
+            new(30, 24, "speed button ×1, ungraded", Amber),
             new(480, 540, "floor layer through the grading", $"#{expected.R:X2}{expected.G:X2}{expected.B:X2}"),
         ]);
         Assert.True(wrong.Count == 0, string.Join("; ", wrong));
         Assert.False(Near(At(image, 600, 480, 540), Parse(Ground), 12), "the grading left the floor as it was");
     }
 
-    private static (Texture Image, string Output) Shoot(int width, int height, bool grading)
+    /// <summary>
+    /// Plays the first stage at twice the speed to its end; once the results have shown for a while (their stars and
+    /// counts run on real time) the game quits, and the window's last frame is the picture.
+    /// </summary>
+    private static readonly string s_playToResults = DevScript("""
+        if frames == 0 then
+            window = realRequire("game.battle.battle_window").open(1)
+            window:onClick_btnSpeed2()
+        elseif window.results and not shownAt then
+            shownAt = frames
+            print("results after " .. frames .. " frames")
+        elseif shownAt and frames == shownAt + 150 then
+            local r = window.results
+            print(string.format("results: %s, %s, hits %s, coins %s", r.title.Value, r.stageName.Value, r.hits.Value, r.coins.Value))
+            Engine.Application.Quit()
+        end
+        """);
+
+    [XvfbFact]
+    public void TheResultsShowOverTheBattleWhenItIsOver()
+    {
+        var (image, output) = Shoot(960, 600, s_playToResults, frames: 5000, picture: "battle-results");
+        Assert.Matches(@"results: <b>Victory</b>, Mossy Gate, hits [1-9]\d*, coins \+[1-9]\d*", output);
+        // The panel (440 × 360) stands in the middle, 30 units low; at this size a unit is a pixel.
+        (int X0, int Y0, int X1, int Y1) title = (360, 136, 600, 188), stars = (350, 234, 610, 324), retry = (312, 448, 464, 476),
+            go = (496, 448, 648, 476), coins = (560, 370, 640, 400), shade = (40, 250, 200, 330);
+        var counts = new (string What, int Got, int Min, int Max)[]
+        {
+            ("dark title text on the gold bar", Count(image, 600, title, "#4A2B0C"), 300, 3000),
+            // Gold from the top of each star to its foot: about a thousand pixels a star, the middle one more.
+            ("three earned stars", Count(image, 600, stars, "#EDC468", tolerance: 40), 2600, 8000),
+            ("the grey Retry button", Count(image, 600, retry, "#6B7A99"), 1000, 5000),
+            ("the green Continue button", Count(image, 600, go, "#4CB86B", tolerance: 16), 1500, 5000),
+            ("the gold reward", Count(image, 600, coins, "#F9D46F", tolerance: 30), 60, 1500),
+            // The HUD's speed button under the shade: darker than its own colour.
+            ("the HUD's own amber, dimmed by the shade", Count(image, 600, (22, 16, 82, 30), Amber), 0, 0),
+            ("the battle world under the shade", Count(image, 600, shade, "#83757E"), 0, 0),
+        };
+        var wrong = counts.Where(c => c.Got < c.Min || c.Got > c.Max).Select(c => $"{c.What}: {c.Got} pixels, expected {c.Min} to {c.Max}");
+        Assert.True(!wrong.Any(), string.Join("; ", wrong));
+    }
+
+    private static (Texture Image, string Output) Shoot(int width, int height, bool grading) =>
+        Shoot(width, height, OpenBattle(grading), frames: 240, picture: width > height && !grading ? "battle" : null);
+
+    /// <summary>
+    /// Runs the player with the development script and keeps its last frame; a named picture is also copied to the
+    /// folder ORVIK_PICTURES names (the README's pictures, as StartScreenShot does).
+    /// </summary>
+    private static (Texture Image, string Output) Shoot(int width, int height, string debug, int frames, string? picture = null)
     {
         using var x = XvfbServer.Start();
         var folder = Directory.CreateTempSubdirectory("orvik-battle-");
-        File.WriteAllText(Path.Combine(folder.FullName, "debugable.lua"), OpenBattle(grading));
+        File.WriteAllText(Path.Combine(folder.FullName, "debugable.lua"), debug);
         var shot = Path.Combine(folder.FullName, "battle.png");
         var run = PlayerProcess.Run(
-            ["--size", $"{width}x{height}", "--frames", "240", "--screenshot", shot, "--data", folder.FullName, "--no-servers"],
+            ["--size", $"{width}x{height}", "--frames", $"{frames}", "--screenshot", shot, "--data", folder.FullName, "--no-servers"],
             new Dictionary<string, string> { ["DISPLAY"] = x.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
         Assert.True(run.ExitCode == 0, run.Error);
         AssertNoErrors(run.Error);
         var image = Texture.FromImageBytes(File.ReadAllBytes(shot), "battle.png");
         Assert.Equal((width, height), (image.Width, image.Height));
+        if (picture is not null && Environment.GetEnvironmentVariable("ORVIK_PICTURES") is { Length: > 0 } pictures)
+        {
+            Directory.CreateDirectory(pictures);
+            File.Copy(shot, Path.Combine(pictures, picture + ".png"), overwrite: true);
+        }
         folder.Delete(recursive: true);
         return (image, run.Output);
     }
@@ -156,14 +238,15 @@ public class BattleScreenShotTests
                 .Select(p => $"{p.p.What} at ({p.p.X}, {p.p.Y}): expected {p.p.Colour}, got #{p.Got.R:X2}{p.Got.G:X2}{p.Got.B:X2}"),
         ];
 
-    private static int Count(Texture image, int x0, int x1, int height, string colour)
+    /// <summary>Pixels near a colour in a box (left, top, right, bottom; window pixels from the top-left).</summary>
+    private static int Count(Texture image, int height, (int X0, int Y0, int X1, int Y1) box, string colour, int tolerance = 10)
     {
         var c = Parse(colour);
         var n = 0;
-        for (var y = 0; y < height; y++)
+        for (var y = box.Y0; y < box.Y1; y++)
         {
-            for (var x = x0; x < x1; x++)
-                n += Near(At(image, height, x, y), c, 10) ? 1 : 0;
+            for (var x = box.X0; x < box.X1; x++)
+                n += Near(At(image, height, x, y), c, tolerance) ? 1 : 0;
         }
         return n;
     }

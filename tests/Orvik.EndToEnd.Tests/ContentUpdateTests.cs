@@ -11,7 +11,7 @@ namespace Orvik.EndToEnd.Tests;
 /// </summary>
 public sealed class ContentUpdateTests : IDisposable
 {
-    private const string GameStarted = "game started: 5 tiles";
+    private const string GameStarted = "game started";
     private const string ScriptsV2 = "update flow of content version 2";
     private const string ScriptsProgram2 = "update flow of program 2";
 
@@ -29,7 +29,7 @@ public sealed class ContentUpdateTests : IDisposable
 
     public ContentUpdateTests()
     {
-        CopyTree(SampleGameFolder(), Game);
+        SampleGame.CopyTree(SampleGame.Folder(), Game);
         new ContentBuilder().Build(new BuildRequest(Game, Program1) { Version = 1, RemoteFolder = Remote });
         Directory.CreateDirectory(Data);
         File.WriteAllText(Path.Combine(Data, "debugable.lua"), QuitWhenTheGameStarts);
@@ -68,7 +68,7 @@ public sealed class ContentUpdateTests : IDisposable
     {
         if (_nginx is null)
             return;
-        CopyTree(Remote, Path.Combine(Www, "content"));
+        SampleGame.CopyTree(Remote, Path.Combine(Www, "content"));
         var newest = Directory.EnumerateFiles(Remote, "catalog_*.hash")
             .Select(f => long.Parse(Path.GetFileNameWithoutExtension(f)["catalog_".Length..], System.Globalization.CultureInfo.InvariantCulture))
             .Max();
@@ -198,25 +198,5 @@ public sealed class ContentUpdateTests : IDisposable
         Assert.Contains("a content folder is served by the embedded demo servers, which this run does not start", run.Error);
         var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
         Assert.Equal(["content update skipped: no content server", GameStarted], lines[..2]);
-    }
-
-    private static string SampleGameFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Orvik.sln")))
-                return Path.Combine(dir.FullName, "demo", "game");
-        }
-        throw new DirectoryNotFoundException("Failed to find the sample game: no Orvik.sln above the test folder.");
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
     }
 }

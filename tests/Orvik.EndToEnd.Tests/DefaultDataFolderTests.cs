@@ -5,7 +5,7 @@ namespace Orvik.EndToEnd.Tests;
 /// <summary>Without --data the game keeps what it wrote in the user's data folder, so a second run reuses it.</summary>
 public sealed class DefaultDataFolderTests : IDisposable
 {
-    private const string GameStarted = "game started: 5 tiles";
+    private const string GameStarted = "game started";
 
     private readonly DirectoryInfo _userData = Directory.CreateTempSubdirectory("orvik-xdg-");
 

@@ -36,8 +36,8 @@ public class GameScreenShotTests
 
     private static readonly Probe[] s_backdrop =
     [
-        new(900, 40, "backdrop: the downloaded picture", "#69305D"),
-        new(340, 300, "backdrop: middle of the yellow tile", "#C5A046"),
+        new(900, 40, "backdrop: the downloaded picture's sky", "#301D45"),
+        new(340, 300, "backdrop: the sky above the hills", "#EB8358"),
     ];
 
     private static readonly GameScreen[] s_screens =
@@ -49,10 +49,9 @@ public class GameScreenShotTests
                 new(70, 260, "second entry's button", MenuButtonColour),
                 new(70, 320, "third entry's button", MenuButtonColour),
                 new(30, 400, "menu panel", "#2B3858"),
-                new(900, 590, "status line", "#292725"),
-                new(480, 300, "backdrop: middle of the green tile", "#5AA86C"),
-                new(620, 300, "backdrop: middle of the blue tile", "#4682BE"),
-                new(760, 300, "backdrop: middle of the purple tile", "#9664BE"),
+                new(900, 590, "status line over the backdrop", "#09060E"),
+                new(446, 356, "backdrop: the setting sun", "#FFD18C"),
+                new(600, 400, "backdrop: the keep on the ridge", "#6B385C"),
                 .. s_backdrop,
             ],
             [

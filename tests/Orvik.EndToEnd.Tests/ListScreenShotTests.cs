@@ -6,7 +6,8 @@ namespace Orvik.EndToEnd.Tests;
 /// The sample game's list screens in the player's window: the hero grid and the stage carousel under a driven
 /// drag, the chat list with its welcome line and the line its session broadcast.
 /// </summary>
-/// <remarks>Coordinates are window pixels from the top-left corner; each window is 600 wide from x 320.</remarks>
+/// <remarks>Coordinates are window pixels from the top-left corner; each window is 600 wide from x 320, but the heroes
+/// window, which fits itself beside the menu: 622 × 474 from (328, 55).</remarks>
 public class ListScreenShotTests
 {
     // The grid's well, and a hero card's face.
@@ -16,20 +17,20 @@ public class ListScreenShotTests
     private static readonly Shot[] s_shots =
     [
         new("heroes", [], """OPEN_AT_START = "UI/Screens/heroes_window.json" """,
-            (520, 75, "#F1C561"),
+            (560, 56, "#F1C561"),
             [
-                new(360, 139, 80, 5, "the padding above the first row, unscrolled", Well, 380, Tolerance: 6),
-                new(340, 160, 560, 300, "cards", Card, 8000, Tolerance: 8),
-                new(340, 160, 560, 300, "red portraits (loaded after the cards)", "#ED5C4D", 500, Tolerance: 30),
+                new(379, 126, 80, 5, "the padding above the first row, unscrolled", Well, 380, Tolerance: 6),
+                new(359, 142, 560, 300, "cards", Card, 8000, Tolerance: 8),
+                new(359, 142, 560, 300, "red portraits (loaded after the cards)", "#ED5C4D", 500, Tolerance: 30),
             ]),
         new("heroes dragged up", [], """OPEN_AT_START = "UI/Screens/heroes_window.json" """,
-            (520, 75, "#F1C561"),
+            (560, 56, "#F1C561"),
             [
                 // Where the fling ends varies; the grid keeps drawing whole rows of cards and portraits.
-                new(340, 160, 560, 300, "cards", Card, 8000, Tolerance: 8),
-                new(340, 160, 560, 300, "red portraits", "#ED5C4D", 500, Tolerance: 30),
+                new(359, 142, 560, 300, "cards", Card, 8000, Tolerance: 8),
+                new(359, 142, 560, 300, "red portraits", "#ED5C4D", 500, Tolerance: 30),
             ],
-            Act: (x, w) => StartScreenShot.Drag(x, w, (620, 420), (620, 200))),
+            Act: (x, w) => StartScreenShot.Drag(x, w, (639, 420), (639, 200))),
         new("stages swiped", [], """OPEN_AT_START = "UI/Screens/stages_window.json" """,
             (520, 90, "#F1C561"),
             [

@@ -24,7 +24,7 @@ public sealed class NetPanelTests : IDisposable
 
     private PlayerProcess.Result RunScript(string script, params string[] args)
     {
-        CopyTree(Path.Combine(AppContext.BaseDirectory, "resources"), Resources);
+        SampleGame.CopyTree(Path.Combine(AppContext.BaseDirectory, "resources"), Resources);
         File.WriteAllText(Path.Combine(Resources, "bootstrap.lua"), """
             local steps = coroutine.create(function()
             """ + "\n" + script + "\n" + """
@@ -51,16 +51,6 @@ public sealed class NetPanelTests : IDisposable
             """);
         Directory.CreateDirectory(Data);
         return PlayerProcess.Run(["--headless", "--frames", "4000", "--resources", Resources, "--data", Data, .. args]);
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
     }
 
     private static string[] Lines(PlayerProcess.Result run) =>
@@ -195,7 +185,7 @@ public sealed class NetPanelTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.Equal(
-            ["game started: 5 tiles", "window open: true, panel: true", "status: state: connected  |  received 0, last index 0",
+            ["game started", "window open: true, panel: true", "status: state: connected  |  received 0, last index 0",
              "window open: false, panel: false, session: connected"],
             Lines(run));
         Assert.DoesNotContain("[Error]", run.Error);

@@ -36,7 +36,7 @@ public sealed class NetPanelWindowTests
                  "--server", servers.TcpEndPoint.ToString(), "--udp-server", servers.UdpEndPoint.ToString(),
                  "--http-server", servers.HttpBaseUri.ToString()],
                 new Dictionary<string, string> { ["DISPLAY"] = x.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
-            Assert.True(player.WaitForLine("game started: 5 tiles"), "The player did not start: " + player.Error);
+            Assert.True(player.WaitForLine("game started"), "The player did not start: " + player.Error);
             var window = x.RunClient("xdotool", "search", "--sync", "--name", "^Orvik$").Split('\n')[0].Trim();
 
             void Click(int panelX, int panelY) => x.RunClient("xdotool", "mousemove", "--window", window,

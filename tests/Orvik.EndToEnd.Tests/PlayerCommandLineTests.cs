@@ -70,7 +70,7 @@ public class PlayerCommandLineTests
         try
         {
             using var player = PlayerProcess.Start(["--headless", "--data", data.FullName]);
-            Assert.True(player.WaitForLine("game started: 5 tiles"), player.Error);
+            Assert.True(player.WaitForLine("game started"), player.Error);
 
             player.Signal(signal);
             var run = player.WaitForExit(limitSeconds: 30);

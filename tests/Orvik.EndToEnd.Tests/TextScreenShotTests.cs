@@ -27,21 +27,24 @@ public class TextScreenShotTests
                 new(376, 262, 528, 60, "the end of the line, not typed yet", DimmedText, 0, 2),
                 new(800, 180, 40, 40, "window dimmed by the tutorial", "#101420", 1400, Tolerance: 10),
             ]),
+        // The safe area is a panel in the skin on the unsafe red; the panel's shadow runs 12 pixels in from its rect.
         new("notched landscape", ["--notch", "left:60"], """OPEN_AT_START = "UI/Screens/safe_area_window.json" """,
-            (100, 100, "#1D8348"),
+            (100, 120, "#2F3D5F"),
             [
                 new(10, 290, 40, 20, "notch", "#000000", 800, Tolerance: Tolerance),
-                new(10, 40, 40, 40, "unsafe strip beside the notch", "#641E16", 1600, Tolerance: Tolerance),
-                new(70, 40, 40, 40, "safe area from the notch's depth on", "#1D8348", 1600, Tolerance: Tolerance),
-                new(910, 280, 40, 40, "right edge not inset", "#1D8348", 1600, Tolerance: Tolerance),
+                new(10, 40, 40, 40, "unsafe strip beside the notch", "#5C2230", 1600, Tolerance: Tolerance),
+                new(50, 100, 8, 40, "unsafe up to the notch's depth", "#5C2230", 320, Tolerance: Tolerance),
+                new(72, 100, 2, 40, "the panel's rim, its shadow's width in from the notch's depth", "#12182A", 70, Tolerance: 10),
+                new(78, 100, 30, 40, "safe area's panel from there on", "#2F3D5F", 1200, Tolerance: Tolerance),
+                new(915, 280, 25, 40, "right edge not inset", "#2D3B5C", 1000, Tolerance: Tolerance),
             ]),
         new("notched portrait", ["--notch", "left:60", "--rotate"], """OPEN_AT_START = "UI/Screens/safe_area_window.json" """,
-            (100, 100, "#1D8348"),
+            (100, 120, "#2F3D5F"),
             [
                 new(280, 10, 40, 40, "notch, turned to the top", "#000000", 1600, Tolerance: Tolerance),
-                new(20, 10, 40, 40, "unsafe strip beside the notch", "#641E16", 1600, Tolerance: Tolerance),
-                new(20, 70, 40, 40, "safe area below the notch", "#1D8348", 1600, Tolerance: Tolerance),
-                new(280, 910, 40, 40, "bottom edge not inset", "#1D8348", 1600, Tolerance: Tolerance),
+                new(20, 10, 40, 40, "unsafe strip beside the notch", "#5C2230", 1600, Tolerance: Tolerance),
+                new(20, 78, 40, 30, "safe area's panel below the notch", "#313F62", 1200, Tolerance: Tolerance),
+                new(280, 876, 40, 20, "bottom edge not inset", "#2A3756", 800, Tolerance: Tolerance),
             ], Width: 600, Height: 960),
     ];
 

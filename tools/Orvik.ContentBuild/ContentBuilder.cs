@@ -120,6 +120,7 @@ internal sealed class ContentBuilder
         ".clip" => "AnimationClip",
         ".skel" => "SkeletonData",
         ".atlas" => "SkeletonAtlas",
+        ".ttf" or ".otf" or ".ttc" => "Font",
         ".bytes" or ".bin" or ".pb" => ResourceTypes.BytesName,
         _ => ResourceTypes.TextAssetName,
     };

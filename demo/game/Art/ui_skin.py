@@ -306,6 +306,43 @@ def gem():
     c.save("gem.png")
 
 
+def star():
+    """A five-pointed gold star for earned rewards; tinted dark it stands for one not earned."""
+    c = Canvas(64, 64)
+
+    def outline(x, y):
+        # The star as a polygon of ten points (outer radius 28, inner 12.5), rounded a little by its distance field.
+        px, py = x - 32, y - 34
+        angle = (math.atan2(px, -py) + math.pi / 5) % (2 * math.pi / 5) - math.pi / 5  # 0: a point straight up
+        r = math.hypot(px, py)
+        qx, qy = abs(r * math.sin(angle)), r * math.cos(angle)
+        # Distance to the edge from the outer point (0, 27) to the inner corner at the half-sector angle.
+        ax, ay = 0.0, 27.0
+        bx, by = 12.5 * math.sin(math.pi / 5), 12.5 * math.cos(math.pi / 5)
+        ex, ey = bx - ax, by - ay
+        h = max(0.0, min(1.0, ((qx - ax) * ex + (qy - ay) * ey) / (ex * ex + ey * ey)))
+        d = math.hypot(qx - ax - ex * h, qy - ay - ey * h)
+        inside = (qx - ax) * ey - (qy - ay) * ex > 0
+        return (-d if inside else d) - 1.5
+
+    c.paint(lambda x, y: ((0, 0, 0), 0.45 * (1 - smoothstep(-1, 3.5, outline(x, y - 2)))))
+
+    def face(x, y):
+        d = outline(x, y)
+        if d > 1:
+            return None
+        colour = mix(GOLD_TOP, GOLD_BOTTOM, (y - 8) / 52)
+        if d > -2.2:
+            colour = GOLD_EDGE
+        else:
+            glint = math.exp(-((x - 27) ** 2 + (y - 24) ** 2) / (2 * 6 ** 2))  # light from the top-left
+            colour = mix(colour, (1, 0.97, 0.85), 0.6 * glint)
+        return colour, coverage(d)
+
+    c.paint(face)
+    c.save("star.png")
+
+
 def backdrop():
     """Night hills under a moon: stretched behind the screens, so it is drawn small and smooth."""
     w, h = 480, 300
@@ -363,4 +400,5 @@ if __name__ == "__main__":
     icon("arrow_right.png", lambda x, y: chevron(x, y, -1))
     coin()
     gem()
+    star()
     backdrop()

@@ -10,6 +10,7 @@ public sealed class ScreenState
     private Rect? _safeArea;
     private ScreenOrientation _orientation = ScreenOrientation.LandscapeLeft;
     private float _keyboardHeight;
+    private readonly List<string> _captures = [];
 
     internal ScreenState(int width, int height)
     {
@@ -84,5 +85,26 @@ public sealed class ScreenState
         Width = width;
         Height = height;
         Changed?.Invoke();
+    }
+
+    /// <summary>Asks the window for a PNG of the frame being made, written to <paramref name="fullPath"/> once drawn.</summary>
+    /// <remarks>Without a window nobody takes them: only the last <see cref="MaxPendingCaptures"/> are kept.</remarks>
+    public void RequestCapture(string fullPath)
+    {
+        if (_captures.Count == MaxPendingCaptures)
+            _captures.RemoveAt(0);
+        _captures.Add(fullPath);
+    }
+
+    public const int MaxPendingCaptures = 16;
+
+    /// <summary>The captures asked for since the last call; the window takes them after drawing a frame.</summary>
+    public IReadOnlyList<string> TakeCaptures()
+    {
+        if (_captures.Count == 0)
+            return [];
+        string[] taken = [.. _captures];
+        _captures.Clear();
+        return taken;
     }
 }

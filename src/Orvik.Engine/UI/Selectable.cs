@@ -45,6 +45,13 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
     [field: SerializeField]
     public Graphic? TargetGraphic { get; set; }
 
+    /// <summary>
+    /// Raised with true when a press on the control begins and with false when it ends: on release, when the
+    /// control is disabled, or when a scroll view that holds the control takes the pointer for a drag (the input
+    /// module then releases the press). Press feedback that listens here never outlives a drag.
+    /// </summary>
+    public UIEvent<bool> OnPressChanged { get; } = new();
+
     public SelectionState CurrentSelectionState =>
         !IsInteractable() ? SelectionState.Disabled
         : _pressed ? SelectionState.Pressed
@@ -103,7 +110,7 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
             eventData.EventSystem?.SetSelectedObject(SceneObject, eventData);
         }
 
-        _pressed = true;
+        SetPressed(true);
         ApplyState(instant: false);
     }
 
@@ -114,7 +121,7 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
             return;
         }
 
-        _pressed = false;
+        SetPressed(false);
         ApplyState(instant: false);
     }
 
@@ -145,7 +152,7 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
     protected override void OnDisable()
     {
         _hovered = false;
-        _pressed = false;
+        SetPressed(false);
         _selected = false;
         if (TargetGraphic is { } g && Component.Exists(g))
         {
@@ -164,6 +171,17 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
 
         _tintElapsed += Time.UnscaledDeltaTime;
         g.TintColor = Color.Lerp(_tintFrom, _tintTo, _tintDuration <= 0 ? 1 : _tintElapsed / _tintDuration);
+    }
+
+    private void SetPressed(bool pressed)
+    {
+        if (_pressed == pressed)
+        {
+            return;
+        }
+
+        _pressed = pressed;
+        OnPressChanged.Invoke(pressed);
     }
 
     protected void ApplyState(bool instant)

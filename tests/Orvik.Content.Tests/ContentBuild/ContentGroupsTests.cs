@@ -19,6 +19,8 @@ public sealed class ContentGroupsTests : IDisposable
         File.WriteAllBytes(Path.Combine(Game, "Assets/UI/data.bytes"), [1, 2, 3]);
         File.WriteAllBytes(Path.Combine(Game, "Assets/UI/icon.png"),
             PngEncoder.Encode(2, 2, Enumerable.Repeat(new Color32(0, 255, 0, 255), 4).ToArray()));
+        File.Copy(Orvik.Engine.UI.FontLibrary.ShippedFontFile, Path.Combine(Game, "Assets/UI/title.ttf"));
+        Write("Assets/UI/broken.ttf", "not a font");
         Write("Assets/Battle/arena.txt", "arena v1");
         Write("Assets/Extra/story.txt", "story v1");
         Write(ContentManifest.FileName, $$"""
@@ -70,7 +72,7 @@ public sealed class ContentGroupsTests : IDisposable
     public void GroupsBecomeBuiltInRemoteAndShippedBundles()
     {
         var result = Build("res", 3);
-        Assert.Equal(6, result.Assets);
+        Assert.Equal(8, result.Assets);
         using var system = new ContentSystem(new ContentOptions
         {
             BuiltinResourcesPath = Path.Combine(_root, "res"), PersistentDataPath = Path.Combine(_root, "data"),
@@ -81,7 +83,13 @@ public sealed class ContentGroupsTests : IDisposable
         Assert.Equal([1, 2, 3], system.LoadAssetAsync<byte[]>("UI/data.bytes").Result!);
         Assert.Equal(2, system.LoadAssetAsync<Sprite>("UI/icon.png").Result!.Texture.Width);
         Assert.True(system.Locate("UI/box.json", typeof(ObjectTemplate), out _));
-        Assert.Equal(4, system.LoadAssetsAsync<object>("screens").Result!.Count);
+        // Everything under the label loads but the broken font (below).
+        Assert.Equal(5, system.LoadAssetsAsync<object>("screens").Result!.Count);
+        // Fonts are content too: a game ships its display font in a bundle; one that does not parse fails its load.
+        Assert.True(system.LoadAssetAsync<Orvik.Engine.UI.Font>("UI/title.ttf").Result!.Metrics.UnitsPerEm > 0);
+        var broken = system.LoadAssetAsync<Orvik.Engine.UI.Font>("UI/broken.ttf");
+        Assert.Equal(AsyncOperationStatus.Failed, broken.Status);
+        Assert.Contains("broken.ttf", broken.OperationException!.Message, StringComparison.Ordinal);
         Assert.True(system.Locate(AssetGuids.Derive("Assets/UI/notes.txt"), null, out _));
 
         var battle = Directory.GetFiles(Remote, "battle_*.bundle").Single();

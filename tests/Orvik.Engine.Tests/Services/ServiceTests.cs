@@ -82,6 +82,38 @@ public sealed class ServiceTests : IDisposable
         Assert.IsType<StderrLogSink>(Assert.Single(loud.Log.Sinks));
     }
 
+    [Theory]
+    [InlineData("shot.png", true)]
+    [InlineData("tour/menu.png", true)]
+    [InlineData("../shot.png", false)]
+    [InlineData("tour/../../shot.png", false)]
+    [InlineData("/tmp/shot.png", false)]
+    [InlineData("", false)]
+    public void ScreenshotsStayInsideTheDataFolder(string name, bool taken)
+    {
+        var data = Application.PersistentDataPath;
+        if (!taken)
+        {
+            Assert.Throws<ArgumentException>(() => ScreenCapture.CaptureScreenshot(name));
+            Assert.Empty(_t.Engine.Screen.TakeCaptures());
+            return;
+        }
+        ScreenCapture.CaptureScreenshot(name);
+        Assert.Equal([Path.Combine(data, name)], _t.Engine.Screen.TakeCaptures());
+        // Taken once: the window saves each request after one frame.
+        Assert.Empty(_t.Engine.Screen.TakeCaptures());
+    }
+
+    [Fact]
+    public void CapturesNobodyTakesStayBounded()
+    {
+        for (var i = 0; i < ScreenState.MaxPendingCaptures + 5; i++)
+            ScreenCapture.CaptureScreenshot($"shot{i}.png");
+        var kept = _t.Engine.Screen.TakeCaptures();
+        Assert.Equal(ScreenState.MaxPendingCaptures, kept.Count);
+        Assert.EndsWith($"shot{ScreenState.MaxPendingCaptures + 4}.png", kept[^1], StringComparison.Ordinal);
+    }
+
     private sealed class ThrowingSink : ILogSink
     {
         public void Write(LogLevel level, string message, Exception? exception) => throw new IOException("disk full");

@@ -75,6 +75,31 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void AButtonInADraggedViewIsReleasedWhenTheDragBeginsAndDoesNotClick()
+    {
+        using var scene = new UIScene();
+        var view = scene.Add<Image>("View", Vector2.Zero, new Vector2(300, 300)).SceneObject.AddComponent<Recorder>();
+        var button = scene.Add<Image>("Card", Vector2.Zero, new Vector2(100, 100), view.Transform).SceneObject.AddComponent<Button>();
+        var presses = new List<bool>();
+        button.OnPressChanged.AddListener(presses.Add);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        scene.Step();
+
+        scene.Press(Vector2.Zero);
+        Assert.Equal([true], presses);
+        scene.Press(new Vector2(0, 40));
+        scene.Release(new Vector2(0, 40));
+        Assert.Equal([true, false], presses);
+        Assert.Equal(0, clicks);
+        Assert.Contains("begin", view.Events);
+
+        scene.Click(Vector2.Zero);
+        Assert.Equal([true, false, true, false], presses);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void WheelScrollsTheObjectUnderThePointer()
     {
         using var scene = new UIScene();

@@ -198,8 +198,10 @@ public sealed class SampleScreensTests : IDisposable
         Assert.Equal("idle", hero.AnimationState!.GetCurrent(0)!.Animation.Name);
         Assert.Equal(13, hero.Skeleton!.Bones.Count);
         Assert.True(hero.Mesh.CurrentVertCount > 40);
-        Assert.Equal("128", TextOf(window.Find("Stats/AttackValue")!));
-        Assert.Equal(280 * 86 / 150f, ((UIRect)window.Find("Stats/DefenseBar")!).SizeDelta.X, 2);
+        // The first hero's stats, counted up: its values shown and its bars filled to them.
+        var stats = ((string)_bed.Lua("return table.concat(require('game.ui.hero_roster').statsOf(0), ',')")!).Split(',').Select(float.Parse).ToArray();
+        Assert.Equal(stats[0].ToString(System.Globalization.CultureInfo.InvariantCulture), TextOf(window.Find("Stats/AttackValue")!));
+        Assert.Equal(stats[1] / 150f, ((UIRect)window.Find("Stats/DefenseBar")!).AnchorMax.X, 3);
 
         Press(window.Find("BtnAttack")!);
         Assert.Equal("Swing at 0.18 s, strike at 0.32 s", TextOf(window.Find("Note")!));

@@ -74,7 +74,7 @@ public sealed class ContentUpdateFlowTests : IDisposable
         var downloading = Assert.Single(Printed, l => l.StartsWith("downloading ", StringComparison.Ordinal));
         Assert.Contains("news: " + UpdateBed.NewsV2, Printed);
         Assert.Contains("content ready: version 2", Printed);
-        Assert.Contains("game started: 5 tiles", Printed);
+        Assert.Contains("game started", Printed);
         Assert.Null(Screen());
         Assert.Equal("2", CachedVersion());
         // The bar ends full, its texts saying so.
@@ -139,7 +139,7 @@ public sealed class ContentUpdateFlowTests : IDisposable
         Assert.True(error.ActiveSelf && retry.ActiveSelf);
         Assert.True(error.GetComponent<Text>()!.Value.Contains(expected, StringComparison.Ordinal), error.GetComponent<Text>()!.Value);
         Assert.Contains(Printed, l => l.StartsWith("content update failed: ", StringComparison.Ordinal) && l.Contains(expected, StringComparison.Ordinal));
-        Assert.DoesNotContain("game started: 5 tiles", Printed);
+        Assert.DoesNotContain("game started", Printed);
         // The content loaded before keeps working, and nothing broken was cached.
         Assert.Equal("Main Menu(Clone)", _bed.Host.Lua("return Orvik.SyncAddressable.Instantiate('UI/Screens/main_menu.json').Name"));
         Assert.Equal(fault == "wrong hash" ? "2" : "none", CachedVersion());
@@ -151,7 +151,7 @@ public sealed class ContentUpdateFlowTests : IDisposable
 
         Assert.Contains("retrying the content update", Printed);
         Assert.Contains("news: " + UpdateBed.NewsV2, Printed);
-        Assert.Contains("game started: 5 tiles", Printed);
+        Assert.Contains("game started", Printed);
         Assert.Equal("2", CachedVersion());
         AssertCacheSound();
     }
@@ -170,7 +170,7 @@ public sealed class ContentUpdateFlowTests : IDisposable
 
         Assert.Equal(
             ["content versions: built-in 3, cached 1, server 2", "clearing cached content 1, older than the built-in 3",
-             "content ready: the built-in version 3 is newer than the server's 2", "game started: 5 tiles"],
+             "content ready: the built-in version 3 is newer than the server's 2", "game started"],
             bed.Host.PrintedLines.Take(4));
         Assert.False(Directory.Exists(cache));
         Assert.Equal(0L, CatalogUrlEval.DstResVersion);

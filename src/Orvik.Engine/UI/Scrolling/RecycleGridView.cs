@@ -12,7 +12,7 @@ public abstract class RecycleGridView<TItemData, TContext> : RecycleScrollRect<T
     private Type? _groupType;
     private int _itemCount;
 
-    /// <summary>Cells per row (at least 1).</summary>
+    /// <summary>Cells per row (at least 1). A change applies from the next <see cref="UpdateContents"/>, which remakes the rows.</summary>
     [field: SerializeField]
     public int StartAxisCellCount { get; set; } = 4;
 
@@ -66,6 +66,11 @@ public abstract class RecycleGridView<TItemData, TContext> : RecycleScrollRect<T
         EnsureInitialized();
         _itemCount = items.Count;
         int perRow = Math.Max(1, StartAxisCellCount);
+        // A row holds the cells it was made with: rows of another length are made again.
+        if (Pool.Count > 0 && Pool[0] is RecycleCellGroup<TItemData, TContext> made && made.Cells.Count != perRow)
+        {
+            ClearPool();
+        }
         var rows = new TItemData[(items.Count + perRow - 1) / perRow][];
         for (int r = 0; r < rows.Length; r++)
         {

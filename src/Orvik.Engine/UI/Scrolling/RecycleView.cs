@@ -123,6 +123,19 @@ public abstract class RecycleView<TItemData, TContext> : UIBehaviour where TCont
         }
     }
 
+    /// <summary>Destroys the pooled cells at once; the next update makes new ones.</summary>
+    protected void ClearPool()
+    {
+        foreach (var cell in _pool)
+        {
+            if (Component.Exists(cell))
+            {
+                EngineObject.DestroyImmediate(cell.SceneObject);
+            }
+        }
+        _pool.Clear();
+    }
+
     private void GrowPool(float firstPosition, float interval)
     {
         var parent = CellContainer is { } c && Component.Exists(c) ? c : Transform;

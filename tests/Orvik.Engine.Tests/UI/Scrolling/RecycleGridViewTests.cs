@@ -97,6 +97,25 @@ public sealed class RecycleGridViewTests
     }
 
     [Fact]
+    public void ANewRowLengthRemakesTheRowsAtTheNextUpdate()
+    {
+        using var scene = new UIScene();
+        var grid = MakeGrid(scene);
+        grid.Show(10);
+        grid.StartAxisCellCount = 3;
+        grid.Show(10);
+
+        var cells = grid.VisibleCells.ToList();
+        Assert.Equal(Enumerable.Range(0, 10), cells.Select(c => c.Index));
+        Assert.All(grid.VisibleCells.Cast<Cell>().Select(c => c.Transform.Parent!.SceneObject.GetComponent<Row>()!), r => Assert.Equal(3, r.Cells.Count));
+        // Three columns at a pitch of 100, centred; four rows, the last holding one.
+        Assert.Equal([-100f, 0f, 100f, -100f], cells.Take(4).Select(c => c.Transform.LocalPosition.X));
+        Assert.Equal(-100f, cells[9].Transform.LocalPosition.X);
+        scene.Step();
+        Assert.Empty(scene.Log.Errors);
+    }
+
+    [Fact]
     public void AHundredThousandItemsNeedNoMoreRowsThanAHundred()
     {
         using var scene = new UIScene();

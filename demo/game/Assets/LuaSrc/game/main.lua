@@ -1,4 +1,4 @@
--- The sample game's entry module: a camera and a few spinning tiles drawn through engine types as the backdrop,
+-- The sample game's entry module: a camera over the backdrop (the downloaded picture, or the built-in night sky),
 -- and the main menu (a Lua-bound object template) from which windows open and close.
 
 local Engine = Engine
@@ -7,9 +7,11 @@ local uiBinder = require("game.core.ui_binder")
 local ticker = require("game.core.ticker")
 local toast = require("game.ui.toast")
 local loginScreen = require("game.ui.login_screen")
+local skin = require("game.core.skin")
+local tour = require("game.core.tour")
 
 local MAIN_MENU = "UI/Screens/main_menu.json"
--- Downloaded content the game shows: a backdrop behind the tiles and the news line in the menu.
+-- Downloaded content the game shows: the backdrop behind the menu and the news line in the menu.
 local BACKDROP = "Downloads/Backdrops/dusk.png"
 local NEWS = "Downloads/news.txt"
 
@@ -21,33 +23,44 @@ Orvik.LuaAdapter.InitLuaEventBridage()
 
 local M = {}
 
-local tiles = {}
 local elapsed = 0
 local menu = nil
 local menuPending = false
 local loads = {}   -- content handles still loading, each with what to do with its result
 
-local function tileTexture(size)
-    local tex = Engine.Texture(size, size)
-    local edge = Engine.Color32(255, 255, 255, 255)
-    local fill = Engine.Color32(200, 200, 200, 255)
-    for y = 0, size - 1 do
-        for x = 0, size - 1 do
-            local border = x < 3 or y < 3 or x >= size - 3 or y >= size - 3
-            tex:SetPixel(x, y, border and edge or fill)
-        end
+-- The camera shows VIEW_HEIGHT units from top to bottom; the backdrop covers that and the screen's width.
+local VIEW_HEIGHT = 6
+local backdrop = nil   -- { transform, width, height (in units at scale 1), aspect (fitted for) }
+
+-- Scales the backdrop to cover the view without stretching; the screen may turn or resize at any frame.
+local function fitBackdrop()
+    if not backdrop then
+        return
     end
-    tex:Apply()
-    return tex
+    local aspect = Engine.Screen.Width / math.max(1, Engine.Screen.Height)
+    if backdrop.aspect == aspect then
+        return
+    end
+    backdrop.aspect = aspect
+    local scale = math.max(VIEW_HEIGHT / backdrop.height, VIEW_HEIGHT * aspect / backdrop.width) * 1.02
+    backdrop.transform.LocalScale = Engine.Vector3(scale, scale, 1)
 end
 
-local palette = {
-    { 0.95, 0.45, 0.35 },
-    { 0.98, 0.80, 0.35 },
-    { 0.45, 0.85, 0.55 },
-    { 0.35, 0.65, 0.95 },
-    { 0.75, 0.50, 0.95 },
-}
+local function showBackdrop(root, picture)
+    local previous = root.Transform:Find("Backdrop")
+    if previous then
+        Engine.SceneObject.DestroyImmediate(previous.SceneObject)
+    end
+    local obj = Engine.SceneObject("Backdrop")
+    obj.Transform:SetParent(root.Transform)
+    local renderer = obj:AddComponent(Engine.SpriteRenderer)
+    local r = picture.Rect
+    local ppu = r.Height / VIEW_HEIGHT
+    renderer.Sprite = Engine.Sprite.Create(picture.Texture, r, Engine.Rect(0.5, 0.5, 0, 0).Position, ppu)
+    renderer.SortingOrder = -1
+    backdrop = { transform = obj.Transform, width = r.Width / ppu, height = VIEW_HEIGHT }
+    fitBackdrop()
+end
 
 function M.start()
     -- A restart boots the scripts again in the same scene: replace what the previous run built.
@@ -57,38 +70,26 @@ function M.start()
     end
     local root = Engine.SceneObject("Game")
     ticker.clear()
+    backdrop = nil
 
     local cameraObject = Engine.SceneObject("Main Camera")
     cameraObject.Transform:SetParent(root.Transform)
     cameraObject.Tag = Engine.Camera.MainCameraTag
     local camera = cameraObject:AddComponent(Engine.Camera)
     camera.Orthographic = true
-    camera.OrthographicSize = 3
-    camera.BackgroundColor = Engine.Color(0.08, 0.09, 0.13, 1)
+    camera.OrthographicSize = VIEW_HEIGHT / 2
+    camera.BackgroundColor = Engine.Color(0.055, 0.075, 0.133, 1)
     cameraObject.Transform:Translate(0, 0, -10)
 
-    local sprite = Engine.Sprite.Create(tileTexture(64))
-    for i, rgb in ipairs(palette) do
-        local tile = Engine.SceneObject("Tile " .. i)
-        tile.Transform:SetParent(root.Transform)
-        local renderer = tile:AddComponent(Engine.SpriteRenderer)
-        renderer.Sprite = sprite
-        renderer.Color = Engine.Color(rgb[1], rgb[2], rgb[3], 1)
-        renderer.SortingOrder = i
-        tile.Transform:Translate((i - 3) * 1.4, 0, 0)
-        tiles[i] = tile.Transform
+    -- The built-in night sky stands until the downloaded backdrop has loaded (or for good, offline without it).
+    local sky = skin.sprite("backdrop")
+    if sky then
+        showBackdrop(root, sky)
     end
-    M.load(BACKDROP, Orvik.AddressableHelper.LoadSpriteAsync, function(backdrop)
-        local obj = Engine.SceneObject("Backdrop")
-        obj.Transform:SetParent(root.Transform)
-        local renderer = obj:AddComponent(Engine.SpriteRenderer)
-        -- Covers the camera's view (6 units tall, 16:9 wide) whatever the picture's size.
-        local r = backdrop.Rect
-        local ppu = math.min(r.Height / 6.2, r.Width / 11)
-        renderer.Sprite = Engine.Sprite.Create(backdrop.Texture, r, Engine.Rect(0.5, 0.5, 0, 0).Position, ppu)
-        renderer.SortingOrder = -1
+    M.load(BACKDROP, Orvik.AddressableHelper.LoadSpriteAsync, function(picture)
+        showBackdrop(root, picture)
     end, true)
-    print("game started: " .. #tiles .. " tiles")
+    print("game started")
     -- The scripts start while the host is still booting, and Lua-bound components bind only once it is alive:
     -- the menu opens on the first frame.
     menuPending = true
@@ -172,15 +173,18 @@ function M.update(delta)
         menuPending = false
         -- The login screen comes first; the menu opens when the player goes on.
         toast.listen()
+        -- A development run may ask for a tour of the screens (set in the data folder's debugable.lua).
+        if SCREEN_TOUR then
+            tour.start(SCREEN_TOUR)
+        end
         loginScreen.open(M.openMenu)
     end
+    tour.update()
     toast.update(delta)
     pollLoads()
     elapsed = elapsed + delta
     ticker.update(delta)
-    for i, t in ipairs(tiles) do
-        t:Rotate(0, 0, delta * 40 * (i % 2 == 0 and -1 or 1))
-    end
+    fitBackdrop()
 end
 
 -- Escape (the back key) closes the top window; with none open it quits (the bootstrap does so unless this

@@ -1,16 +1,24 @@
--- The battle: a world template with a parallax background, two formations of nine units placed by the
--- formation component and dropped to the floor, attacks whose bullets are tracked to their targets, a follow
--- camera, and the UI camera stacked on the battle's base camera while it runs.
+-- The battle: a world template with a parallax background, two formations placed by the formation component and
+-- dropped to the floor, attacks whose bullets are tracked to their targets, hit flashes and rising damage numbers, a
+-- follow camera, and the UI camera stacked on the battle's base camera while it runs. The stage (game.battle.stages)
+-- sets the enemy formation. When one side has no unit left the battle is over: a moment later the listener's onEnd
+-- hears the outcome.
 
 local Engine = Engine
 local Orvik = Orvik
 local class = require("game.core.class")
 local art = require("game.battle.art")
+local skin = require("game.core.skin")
+local stages = require("game.battle.stages")
 
 local WORLD = "UI/Screens/battle_world.json"
 local UI_LAYER = 5
 local BULLET_SPEED = 14
 local ATTACK_EVERY = 0.45
+local PLAYER_HP = 3
+-- Seconds (of battle time) between the last fall and the outcome, so that the last hit is seen.
+local END_PAUSE = 0.8
+local NUMBER_SECONDS = 0.8
 
 local Battle = class("Battle")
 
@@ -36,15 +44,24 @@ local function uiCamera()
     return cam
 end
 
-function Battle:ctor(onStatus)
-    self.onStatus = onStatus
+Battle.uiCamera = uiCamera
+
+-- stage: an entry of game.battle.stages (the first when nil); listener: onHit(battle) after every hit, onEnd(outcome)
+-- once (see Battle:outcome); both optional.
+function Battle:ctor(stage, listener)
+    self.stage = stage or stages.get(1)
+    self.listener = listener or {}
     self.units = {}
     self.bullets = {}
     self.effects = {}
     self.turn = 0
     self.clock = 0
+    self.numbers = {}
     self.hits = 0
     self.ready = false
+    self.over = false
+    self.ended = false
+    self.sinceOver = 0
 end
 
 function Battle:start()
@@ -69,16 +86,23 @@ function Battle:start()
                 or t.SceneObject.Name == "Unit" and sprites.unit or sprites.square
         end
     end
+    local enemyColour = self.stage.colour and skin.hex(self.stage.colour)
     for side, prefix in pairs({ left = "left_", right = "right_" }) do
+        local count = side == "right" and self.stage.enemies or 9
         for i = 1, 9 do
             local anchor = root:Find("Formation/" .. prefix .. i)
             local unit = anchor and anchor:Find("Unit")
-            if unit then
+            if unit and i > count then
+                unit.SceneObject:SetActive(false)
+            elseif unit then
+                local renderer = unit.SceneObject:GetComponent(Engine.SpriteRenderer)
+                if side == "right" and enemyColour then
+                    renderer.Color = enemyColour
+                end
+                local hp = side == "right" and self.stage.hp or PLAYER_HP
                 self.units[#self.units + 1] = {
-                    side = side, index = i, transform = unit, hp = 3,
-                    renderer = unit.SceneObject:GetComponent(Engine.SpriteRenderer),
-                    colour = unit.SceneObject:GetComponent(Engine.SpriteRenderer).Color,
-                    flash = 0,
+                    side = side, index = i, transform = unit, hp = hp, maxHp = hp,
+                    renderer = renderer, colour = renderer.Color, flash = 0,
                 }
             end
         end
@@ -91,6 +115,7 @@ function Battle:start()
     world:SetActive(true)
 end
 
+-- The units of a side (or of both) still standing.
 function Battle:alive(side)
     local list = {}
     for _, u in ipairs(self.units) do
@@ -99,6 +124,42 @@ function Battle:alive(side)
         end
     end
     return list
+end
+
+-- How many units a side started with.
+function Battle:size(side)
+    local n = 0
+    for _, u in ipairs(self.units) do
+        n = n + (u.side == side and 1 or 0)
+    end
+    return n
+end
+
+-- Hit points left and in all of a side.
+function Battle:health(side)
+    local left, all = 0, 0
+    for _, u in ipairs(self.units) do
+        if u.side == side then
+            left = left + math.max(0, u.hp)
+            all = all + u.maxHp
+        end
+    end
+    return left, all
+end
+
+-- What the battle came to: victory (the enemies fell), the hits, the player's units standing and in all, the stars
+-- earned (none for a defeat; on a victory one, two with a third standing, three with two thirds) and the coins.
+function Battle:outcome()
+    local standing, all = #self:alive("left"), self:size("left")
+    local victory = #self:alive("right") == 0 and standing > 0
+    local stars = 0
+    if victory then
+        stars = standing * 3 >= all * 2 and 3 or standing * 3 >= all and 2 or 1
+    end
+    return {
+        victory = victory, hits = self.hits, standing = standing, units = all, stars = stars,
+        coins = self.hits * 2 + stars * 50,
+    }
 end
 
 -- The point of the target that a bullet aims at.
@@ -144,6 +205,23 @@ function Battle:effect(at)
     self.effects[#self.effects + 1] = { go = go, renderer = r, age = 0 }
 end
 
+-- A damage number over the point hit: gradient world text that rises and fades (see Battle:update).
+function Battle:damageNumber(at, amount)
+    local go = Engine.SceneObject("Damage")
+    go.Layer = self.world.Layer
+    go.Transform:SetParent(self.bulletRoot, false)
+    local x = at.X + (math.random() - 0.5) * 0.3
+    go.Transform.Position = Engine.Vector3(x, at.Y + 0.2, at.Z)
+    local text = go:AddComponent(Engine.TextMesh)
+    text.Text = "<b>" .. amount .. "</b>"
+    text.FontSize = 0.65
+    text.SortingOrder = 7
+    local top, bottom = Engine.Color(1, 0.96, 0.45, 1), Engine.Color(1, 0.32, 0.18, 1)
+    text.ColorGradient = Engine.VertexGradient(top, top, bottom, bottom)
+    text.EnableVertexGradient = true
+    self.numbers[#self.numbers + 1] = { go = go, text = text, from = go.Transform.Position, age = 0 }
+end
+
 function Battle:attack()
     self.turn = self.turn + 1
     local side = self.turn % 2 == 0 and "right" or "left"
@@ -172,10 +250,10 @@ function Battle:update(dt)
         self.focusX = 0
     end
     self.clock = self.clock + dt
-    if self.clock >= ATTACK_EVERY then
+    if self.clock >= ATTACK_EVERY and not self.over then
         self.clock = self.clock - ATTACK_EVERY
-        if not self:attack() and self.onStatus then
-            self.onStatus("Battle over")
+        if not self:attack() then
+            self.over = true
         end
     end
     local fx = self.focus.Position.X
@@ -188,19 +266,9 @@ function Battle:update(dt)
         -- The path stretches from the muzzle towards the target as the shot flies.
         b.tracker:Setup(Engine.Vector3.Lerp(b.from, b.to, t), math.floor(t * 3))
         if t >= 1 then
-            self:effect(b.to)
-            local target = b.target
-            target.hp = target.hp - 1
-            target.flash = 0.15
-            self.hits = self.hits + 1
-            if target.hp <= 0 then
-                target.transform.SceneObject:SetActive(false)
-            end
             Engine.SceneObject.Destroy(b.go)
             table.remove(self.bullets, i)
-            if self.onStatus then
-                self.onStatus(string.format("Hits %d  ·  left %d  ·  right %d", self.hits, #self:alive("left"), #self:alive("right")))
-            end
+            self:land(b)
         end
     end
     for i = #self.effects, 1, -1 do
@@ -214,11 +282,56 @@ function Battle:update(dt)
             table.remove(self.effects, i)
         end
     end
+    for i = #self.numbers, 1, -1 do
+        local n = self.numbers[i]
+        n.age = n.age + dt
+        local k = math.min(1, n.age / NUMBER_SECONDS)
+        local rise = 1 - (1 - k) * (1 - k)
+        n.go.Transform.Position = n.from + Engine.Vector3(0, 0.7 * rise, 0)
+        n.text.Color = Engine.Color(1, 1, 1, 1 - k * k)
+        if k >= 1 then
+            Engine.SceneObject.Destroy(n.go)
+            table.remove(self.numbers, i)
+        end
+    end
     for _, u in ipairs(self.units) do
         if u.flash > 0 then
             u.flash = u.flash - dt
             u.renderer.Color = u.flash > 0 and Engine.Color.White or u.colour
         end
+    end
+    -- Last: the listener may end the battle.
+    if self.over and not self.ended then
+        self.sinceOver = self.sinceOver + dt
+        if self.sinceOver >= END_PAUSE then
+            self.ended = true
+            if self.listener.onEnd then
+                self.listener.onEnd(self:outcome())
+            end
+        end
+    end
+end
+
+-- A bullet at its target: a flash, a number, a point of damage to a unit still standing (a shot at one that fell
+-- on the way only flashes). The side that loses its last unit ends the battle.
+function Battle:land(b)
+    self:effect(b.to)
+    local target = b.target
+    if target.hp <= 0 or self.over then
+        return
+    end
+    target.hp = target.hp - 1
+    target.flash = 0.15
+    self.hits = self.hits + 1
+    self:damageNumber(b.to, 1)
+    if target.hp <= 0 then
+        target.transform.SceneObject:SetActive(false)
+        if #self:alive(target.side) == 0 then
+            self.over = true
+        end
+    end
+    if self.listener.onHit then
+        self.listener.onHit(self)
     end
 end
 

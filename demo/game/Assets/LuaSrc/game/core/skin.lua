@@ -11,6 +11,7 @@
 --   skin.icon(image, "close")                  -- an icon: close, back, arrow_left, arrow_right, coin, gem, badge
 --   skin.pressFeedback(button, owner)          -- a short scale (and the pressed sprite) while held
 --   skin.show(rect) / skin.hide(rect, onDone)  -- fade and slide a window in or out (a third argument 0: fade only)
+--   skin.display(rect)                         -- titles and button labels in the display font (show does this)
 --
 -- Templates use the same sprites by address ({ "asset": "UI/Skin/panel.png" }, "type": "Sliced") and the palette's
 -- hex values below. Without the skin in the content every helper leaves the plain colours in place.
@@ -235,10 +236,48 @@ local function stopAll(transform)
     end
 end
 
+-- The display font for titles and button labels (UI/Fonts, under its own licence beside it); nil without it in the
+-- content, when texts keep the default font.
+local DISPLAY_FONT = "UI/Fonts/Comfortaa-Bold.ttf"
+local displayFont = nil
+local displayMissing = false
+
+function M.displayFont()
+    if displayFont or displayMissing then
+        return displayFont
+    end
+    if Orvik.AddressableHelper.KeyExsit(DISPLAY_FONT) then
+        displayFont = Orvik.SyncAddressable.LoadAsset(UI.Font, DISPLAY_FONT)
+    end
+    displayMissing = displayFont == nil
+    return displayFont
+end
+
+-- Sets the titles (texts named Title) and button labels under `root` in the display font.
+function M.display(root)
+    local font = M.displayFont()
+    if not font then
+        return
+    end
+    local function walk(transform, inButton)
+        local obj = transform.SceneObject
+        local text = obj:GetComponent(UI.Text)
+        if text and (inButton or obj.Name == "Title") then
+            text.Font = font
+        end
+        local button = inButton or obj:GetComponent(UI.Button) ~= nil
+        for i = 0, transform.ChildCount - 1 do
+            walk(transform:GetChild(i), button)
+        end
+    end
+    walk(root, false)
+end
+
 -- Fades the window's graphics in from transparent and slides it up into place (its anchored position now) by
 -- `slide` units (36 unless given; 0 for a full-screen page, which only fades).
 function M.show(root, slide)
     slide = slide or SLIDE
+    M.display(root)
     local list = graphics(root, {})
     stopTransition(root, list)
     for _, g in ipairs(list) do
@@ -276,6 +315,48 @@ function M.reset()
     sprites = {}
     pending = {}
     missing = {}
+    displayFont = nil
+    displayMissing = false
+end
+
+-- ---------------------------------------------------------------------------------------------------------------
+-- Buttons inside scroll views (cards of a grid): the same give-way as pressFeedback, driven by the button's own
+-- press state instead of an event trigger, so the view keeps its drags. A drag that the view takes ends the press,
+-- and the button springs back without a click. Returns false when the button had it already.
+local listFed = setmetatable({}, { __mode = "k" })
+
+function M.listPressFeedback(button, owner)
+    if listFed[button] then
+        return false
+    end
+    listFed[button] = true
+    local rect = button.Transform
+    local image = button.TargetGraphic
+    local normal = M.sprite("button")
+    local pressed = M.sprite("button_pressed")
+    tracked(owner, {
+        RemoveAllListeners = function()
+            pcall(function()
+                rect:KillTweens(false)
+            end)
+        end,
+    })
+    button.OnPressChanged:AddListener(function(down)
+        rect:KillTweens(false)
+        if down and button.Interactable then
+            rect:TweenScale(PRESS_SCALE, PRESS_SECONDS):SetEase(EASE_OUT_QUAD):SetUpdate(true)
+            if image and normal and pressed and image.Sprite == normal then
+                image.Sprite = pressed
+            end
+        else
+            rect:TweenScale(1, RELEASE_SECONDS):SetEase(EASE_OUT_BACK):SetUpdate(true)
+            if image and normal and pressed and image.Sprite == pressed then
+                image.Sprite = normal
+            end
+        end
+    end)
+    tracked(owner, button.OnPressChanged)
+    return true
 end
 
 -- Rich text ------------------------------------------------------------------------------------------------------

@@ -102,6 +102,12 @@ function M.count()
     return #stack
 end
 
+-- The top window's root transform, or nil.
+function M.top()
+    local top = stack[#stack]
+    return top and top.go.Transform or nil
+end
+
 function M.isOpen(address)
     for _, entry in ipairs(stack) do
         if entry.address == address then

@@ -1,16 +1,22 @@
--- Effects: the engine's effect types and the battle's effect helpers, drawn in the world under the window's bar.
--- Two units stand on a tile floor and trade hit streaks (one effect template, mirrored for the right side); the
--- selected unit is outlined; damage numbers in gradient world text rise and fade; and a scrolled list on the right
--- shows effects clipped to it.
+-- Effects: the engine's effect types and the battle's effect helpers, drawn in the world and seen through the
+-- window's stage, a well whose middle the window leaves open. Two units stand on a tile floor and trade hit streaks
+-- (one effect template, mirrored for the right side); the selected unit is outlined; damage numbers in gradient world
+-- text rise and fade; and a scrolled list on the right shows effects clipped to it, its first row's arcane orb cut by
+-- the list's top edge. The showcase is built at a fixed world layout and then placed and scaled onto the stage, every
+-- frame, so it follows the window as it slides in, as the screen turns and at any size. The window has a canvas of
+-- its own and hides the menu while it shows: through the stage's open middle only the world may be seen.
 
 local class = require("game.core.class")
 local Screen = require("game.core.screen")
 local ticker = require("game.core.ticker")
 local B = require("game.core.ui_build")
+local skin = require("game.core.skin")
+local area = require("game.core.window_area")
 
 local Engine = Engine
 local P = Engine.Particles
 local Tweens = Engine.Tweening.Tweens
+local UI = Engine.UI
 
 local EffectsWindow = class("EffectsWindow", Screen)
 
@@ -20,7 +26,9 @@ local CLIP_SHADER = "Sprites/ClipRect"
 -- Draw order within the world: everything sits above the game's backdrop tiles.
 local ORDER = { backdrop = 50, panel = 55, floor = 51, unit = 60, effect = 70, text = 80 }
 
--- World layout (the camera shows 100 pixels a unit, the window's centre at the origin).
+-- The showcase's own layout, in world units before it is placed: the stage it fills is STAGE wide and high around
+-- STAGE's centre.
+EffectsWindow.STAGE = { x = 1.45, y = -0.2, width = 6.8, height = 5.3 }
 EffectsWindow.LEFT_UNIT = { -0.9, -0.55 }
 EffectsWindow.RIGHT_UNIT = { 1.9, -0.55 }
 EffectsWindow.LIST = { x = 3.85, y = 0.6, width = 140, height = 280, scale = 0.01, row = 70, rows = 8 }
@@ -91,14 +99,34 @@ local function tileSprite(r, g, b)
     end), 64)
 end
 
+-- Landscape and upright window sizes, in the canvas's units; the screen is the window's alone.
+local SIZE = { wide = { 900, 580 }, tall = { 580, 800 }, alone = true }
+
+local function menuCanvas()
+    local menu = Engine.SceneManager.Find("Main Menu")
+    return menu and menu:GetComponent(UI.Canvas)
+end
+
+function EffectsWindow:_awake()
+    -- A root canvas among the game's own objects, which a restart of the scripts clears with the rest.
+    local game = Engine.SceneManager.Find("Game")
+    self.transform:SetParent(game and game.Transform or nil, false)
+    local canvas = menuCanvas()
+    if canvas then
+        canvas.Enabled = false
+    end
+    area.follow(self, self.panel, SIZE)
+end
+
 function EffectsWindow:_start()
-    self.caption.Value = "selected unit outlined · streaks mirrored by side · list effects clipped (scroll it)"
+    self.caption.Value = "The selected unit is outlined · streaks mirror by side · list effects clip to the list (scroll it)"
     self.root = Engine.SceneObject("Effects Showcase")
     local root = self.root.Transform
     self.dot = dotTexture()
     self:buildStage(root)
     self:buildHits(root)
     self:buildList(root)
+    self:fit()
     self.numbers = {}
     self.untilNext = 0
     self.tick = function(delta)
@@ -109,10 +137,13 @@ end
 
 function EffectsWindow:buildStage(root)
     local white = sprite(texture(4, 4, function() return 255, 255, 255, 255 end), 4)
-    local backdrop = spriteObject("Backdrop", root, white, 1.45, -0.125, Engine.Color(0.11, 0.137, 0.188, 1), ORDER.backdrop)
-    backdrop.Transform.LocalScale = v3(6.5, 4.95, 1)
+    local stage = EffectsWindow.STAGE
+    -- The well's floor: the window's well draws only its rim around it.
+    local backdrop = spriteObject("Backdrop", root, white, stage.x, stage.y, skin.colours.well, ORDER.backdrop)
+    backdrop.Transform.LocalScale = v3(stage.width, stage.height, 1)
+    self.backdrop = backdrop.Transform
     local list = EffectsWindow.LIST
-    local panel = spriteObject("List Panel", root, white, list.x, list.y, Engine.Color(0.17, 0.24, 0.31, 1), ORDER.panel)
+    local panel = spriteObject("List Panel", root, white, list.x, list.y, skin.colours.panel, ORDER.panel)
     panel.Transform.LocalScale = v3(list.width * list.scale, list.height * list.scale, 1)
 
     -- The floor: a checkered tile map with a row of runes turned and shrunk by their tile matrices.
@@ -168,7 +199,7 @@ function EffectsWindow:buildHits(root)
 end
 
 local ROWS = {
-    { name = "", colour = { 1, 0, 1 }, edge = true },
+    { name = "Arcane", colour = { 0.78, 0.56, 1 }, edge = true },
     { name = "Embers", colour = { 1, 0.55, 0.2 } },
     { name = "Frost", colour = { 0.55, 0.85, 1 } },
     { name = "Poison", colour = { 0.5, 1, 0.35 } },
@@ -185,7 +216,8 @@ local function rowEffect(obj, row, dot)
     ps.StartColor = Engine.Color(c[1], c[2], c[3], 1)
     ps.SimulationSpace = P.ParticleSimulationSpace.Local
     if row.edge then
-        -- A still marker on the list's top edge, half of it outside: the half outside is clipped away.
+        -- A still orb on the list's top edge (the list starts scrolled by half a row), half of it outside: the half
+        -- outside is clipped away.
         ps.Looping = false
         ps.Duration = 1
         ps.EmissionRate = 0
@@ -206,9 +238,7 @@ local function rowEffect(obj, row, dot)
     end
     ps:Play()
     local renderer = obj:AddComponent(P.ParticleSystemRenderer)
-    if not row.edge then
-        renderer.Texture = dot
-    end
+    renderer.Texture = dot
     renderer.SortingOrder = ORDER.effect
     -- The clip shader's material; the clipping component takes its own copy on the first frame.
     renderer.SharedMaterial = Engine.Material(CLIP_SHADER)
@@ -218,7 +248,6 @@ end
 -- The list: a world-space canvas whose viewport masks its rows; it starts scrolled by half a row.
 function EffectsWindow:buildList(root)
     local list = EffectsWindow.LIST
-    local UI = Engine.UI
     local canvasObj, canvasRect = B.node("Effects List", nil, 0.5, 0.5, 0.5, 0.5, 0.5, 0.5, 0, 0, list.width, list.height)
     canvasRect:SetParent(root, false)
     canvasObj:AddComponent(UI.Canvas).RenderMode = UI.RenderMode.WorldSpace
@@ -235,12 +264,10 @@ function EffectsWindow:buildList(root)
     self.tailors = {}
     for i, row in ipairs(ROWS) do
         local _, rowRect = B.box("Row " .. i, content, 0, (i - 1) * list.row, list.width, list.row)
-        local fx = B.centred("Fx", rowRect, row.edge and 0 or -38, 0, 10, 10)
+        local fx = B.centred("Fx", rowRect, -38, 0, 10, 10)
         self.tailors[#self.tailors + 1] = rowEffect(fx, row, self.dot)
-        if row.name ~= "" then
-            local label = B.node("Label", rowRect, 0, 0, 1, 1, 0, 0.5, 66, 0, -70, 0)
-            B.text(label, row.name, 17, Engine.Color(0.93, 0.94, 0.95, 1), UI.TextAnchor.MiddleLeft)
-        end
+        local label = B.node("Label", rowRect, 0, 0, 1, 1, 0, 0.5, 66, 0, -70, 0)
+        B.text(label, row.name, 17, skin.colours.text, UI.TextAnchor.MiddleLeft)
     end
     -- The viewport does not move when the content scrolls, but a list that moves re-clips its effects this way.
     self.scroll = scroll
@@ -257,7 +284,7 @@ function EffectsWindow:spawnNumber()
     local obj = Engine.SceneObject("Damage")
     obj.Transform:SetParent(self.root.Transform, false)
     local x, y = r[1] + (math.random() - 0.5) * 0.5, r[2] + 0.55
-    obj.Transform.Position = v3(x, y)
+    obj.Transform.LocalPosition = v3(x, y)
     local text = obj:AddComponent(Engine.TextMesh)
     text.Text = "<b>" .. math.random(80, 240) .. "</b>"
     text.FontSize = 0.42
@@ -268,7 +295,7 @@ function EffectsWindow:spawnNumber()
     -- The tween is found again by its target: a handle kept in Lua, reachable from the tween's own callbacks, would
     -- be a cycle between the two heaps that neither collector can break.
     Tweens.Float(0, 1, 0.9, function(v)
-        obj.Transform.Position = v3(x, y + 0.8 * v)
+        obj.Transform.LocalPosition = v3(x, y + 0.8 * v)
         text.Color = Engine.Color(1, 1, 1, 1 - v * v)
     end):SetEase(Engine.Tweening.Ease.OutQuad):SetTarget(text):OnComplete(function()
         self.numbers[text] = nil
@@ -277,7 +304,36 @@ function EffectsWindow:spawnNumber()
     self.numbers[text] = true
 end
 
+-- Places the showcase onto the stage: its layout scaled to fit the stage's world rectangle and centred in it, the
+-- backdrop stretched to fill it. The list's effects clip again whenever the place changes.
+function EffectsWindow:fit()
+    local camera = Engine.Camera.Main
+    if not camera then
+        return
+    end
+    -- The stage's corners on the screen (an overlay canvas's world space is the screen's pixels), then in the world.
+    local r = self.stage.Rect
+    local lo = camera:ScreenToWorldPoint(self.stage:TransformPoint(v3(r.X, r.Y)) + v3(0, 0, 10))
+    local hi = camera:ScreenToWorldPoint(self.stage:TransformPoint(v3(r.X + r.Width, r.Y + r.Height)) + v3(0, 0, 10))
+    local w, h = hi.X - lo.X, hi.Y - lo.Y
+    local stage = EffectsWindow.STAGE
+    local k = math.min(w / stage.width, h / stage.height)
+    local key = string.format("%.4f %.4f %.4f", lo.X, lo.Y, k)
+    if key == self.placed or k <= 0 then
+        return
+    end
+    self.placed = key
+    local root = self.root.Transform
+    root.LocalScale = v3(k, k, 1)
+    root.Position = v3((lo.X + hi.X) / 2 - stage.x * k, (lo.Y + hi.Y) / 2 - stage.y * k)
+    self.backdrop.LocalScale = v3(w / k, h / k, 1)
+    for _, t in ipairs(self.tailors) do
+        t:SetClip()
+    end
+end
+
 function EffectsWindow:update(delta)
+    self:fit()
     self.untilNext = self.untilNext - delta
     if self.untilNext <= 0 then
         self.untilNext = 0.6
@@ -290,6 +346,7 @@ function EffectsWindow:onClick_btnClose()
 end
 
 function EffectsWindow:_destroy()
+    area.stop(self)
     ticker.remove(self.tick)
     for text in pairs(self.numbers) do
         Tweens.Kill(text, false)
@@ -301,6 +358,10 @@ function EffectsWindow:_destroy()
     if self.root then
         Engine.SceneObject.Destroy(self.root)
         self.root = nil
+    end
+    local canvas = menuCanvas()
+    if canvas then
+        canvas.Enabled = true
     end
     Screen._destroy(self)
 end

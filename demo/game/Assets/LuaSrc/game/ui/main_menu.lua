@@ -4,6 +4,9 @@
 local class = require("game.core.class")
 local Screen = require("game.core.screen")
 local windows = require("game.core.windows")
+local skin = require("game.core.skin")
+local ticker = require("game.core.ticker")
+local area = require("game.core.window_area")
 local entries = require("game.ui.menu_entries")
 local v2 = require("game.core.ui_build").v2
 
@@ -40,7 +43,35 @@ function MainMenu:_start()
         -- More entries than the panel shows scroll (wheel or drag) inside it.
         self.entries.SizeDelta = v2(self.entries.SizeDelta.X, bottom)
     end
+    skin.display(self.transform)
     self.status:show("Pick a screen")
+    self:keepToSafeArea()
+end
+
+-- The panel stands clear of a notch on the left; the status line clear of one at the bottom. Checked every frame:
+-- the screen may turn or the notch move at any time.
+function MainMenu:keepToSafeArea()
+    local panel, status = self.transform:Find("Panel"), self.transform:Find("Status")
+    local panelAt, statusAt = panel.AnchoredPosition, status.AnchoredPosition
+    local seen = nil
+    self.safeTick = function()
+        local l, b = area.insets(self.transform.Rect)
+        local key = l .. " " .. b
+        if key ~= seen then
+            seen = key
+            panel.AnchoredPosition = v2(panelAt.X + l, panelAt.Y)
+            status.AnchoredPosition = v2(statusAt.X, statusAt.Y + b)
+        end
+    end
+    self.safeTick()
+    ticker.add(self.safeTick)
+end
+
+function MainMenu:_destroy()
+    if self.safeTick then
+        ticker.remove(self.safeTick)
+    end
+    Screen._destroy(self)
 end
 
 function MainMenu:toggle(entry)

@@ -1,4 +1,4 @@
--- Safe area: the screen in red and, in green, the part the limiter keeps clear of the notch (F6 turns the phone).
+-- Safe area: the screen in red and, on a panel, the area the limiter keeps clear of the notch (F6 turns the phone).
 
 local class = require("game.core.class")
 local Screen = require("game.core.screen")

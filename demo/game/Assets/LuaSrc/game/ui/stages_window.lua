@@ -1,16 +1,21 @@
 -- Stages: a carousel of stage cards. Each card's look (place, size, tilt, fade) follows its position through
--- the clip on the card template; swiping settles on a stage, and the arrow buttons move the focus.
+-- the clip on the card template; swiping settles on a stage, and the arrow buttons move the focus. Fight opens the
+-- battle on the focused stage (game.battle.stages); the window stays open under it.
 
 local class = require("game.core.class")
 local Screen = require("game.core.screen")
 local skin = require("game.core.skin")
+local stages = require("game.battle.stages")
+local BattleWindow = require("game.battle.battle_window")
 
 local UI = Engine.UI
 
 local StagesWindow = class("StagesWindow", Screen)
 
-StagesWindow.STAGES = { "Mossy Gate", "Ember Road", "Glass Marsh", "Sunken Keep", "Storm Spire", "Salt Flats",
-    "Ivory Wood", "Last Light" }
+StagesWindow.STAGES = {}
+for i, stage in ipairs(stages) do
+    StagesWindow.STAGES[i] = stage.name
+end
 
 local FOCUSED = skin.colours.amber
 local PLAIN = skin.hex("3A4C78")
@@ -38,6 +43,10 @@ end
 
 function StagesWindow:onClick_btnNext()
     self.view:FocusNextCell()
+end
+
+function StagesWindow:onClick_btnFight()
+    BattleWindow.open(self.view.SelectedIndex + 1)
 end
 
 function StagesWindow:onClick_btnClose()
