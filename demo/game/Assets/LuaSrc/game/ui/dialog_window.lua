@@ -5,9 +5,12 @@ local class = require("game.core.class")
 local Screen = require("game.core.screen")
 local lang = require("game.ui.lang")
 local sprites = require("game.ui.sprites")
-local windows = require("game.core.windows")
+local area = require("game.core.window_area")
 
 local DialogWindow = class("DialogWindow", Screen)
+
+-- Landscape and upright sizes in the canvas's units (game.core.window_area); the parts are anchored to the edges.
+local SIZE = { wide = { 600, 440 }, tall = { 600, 520 } }
 
 local LINES = {
     en = {
@@ -27,7 +30,7 @@ local LINES = {
 
 -- Its parts are anchored to its edges: it takes the room the screen leaves, up to its own size.
 function DialogWindow:_awake()
-    windows.fit(self.transform, 600, 440, 520)
+    area.follow(self, self.transform, SIZE)
 end
 
 function DialogWindow:_start()
@@ -66,6 +69,7 @@ end
 
 -- What the window handed the host goes with it.
 function DialogWindow:onClosed()
+    area.stop(self)
     self.tutorial.onClick:RemoveAllListeners()
     self.writer.finishCallback = nil
 end

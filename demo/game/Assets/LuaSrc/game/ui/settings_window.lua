@@ -6,9 +6,12 @@ local class = require("game.core.class")
 local Screen = require("game.core.screen")
 local lang = require("game.ui.lang")
 local store = require("game.ui.settings_store")
-local windows = require("game.core.windows")
+local area = require("game.core.window_area")
 
 local SettingsWindow = class("SettingsWindow", Screen)
+
+-- Landscape and upright sizes in the canvas's units (game.core.window_area); the parts are anchored to the edges.
+local SIZE = { wide = { 504, 414 }, tall = { 504, 414 } }
 
 local QUALITIES = { [0] = "Low", "Medium", "High" }
 
@@ -17,7 +20,7 @@ function SettingsWindow:texts()
 end
 
 function SettingsWindow:_awake()
-    windows.fit(self.transform, 504, 414)
+    area.follow(self, self.transform, SIZE)
     local s = store.get()
     self.nameInput.Text = s.name
     self.language:AddOptions4Lua(lang.names, true)
@@ -72,6 +75,7 @@ function SettingsWindow:onValueChanged_language(index)
 end
 
 function SettingsWindow:onClosed()
+    area.stop(self)
     self.stopListening()
 end
 

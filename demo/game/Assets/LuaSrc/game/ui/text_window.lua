@@ -6,9 +6,12 @@ local class = require("game.core.class")
 local Screen = require("game.core.screen")
 local lang = require("game.ui.lang")
 local rich = require("game.ui.rich_text")
-local windows = require("game.core.windows")
+local area = require("game.core.window_area")
 
 local TextWindow = class("TextWindow", Screen)
+
+-- Landscape and upright sizes in the canvas's units (game.core.window_area); the parts are anchored to the edges.
+local SIZE = { wide = { 600, 480 }, tall = { 600, 640 } }
 
 function TextWindow:texts()
     return { self.title, self.langLabel, self.plainCaption, self.ruleCaption, self.plain, self.rule, self.chat,
@@ -18,7 +21,7 @@ end
 -- Its parts are anchored to its edges and its two rule boxes to its quarters: it takes the room the screen leaves,
 -- up to its own size.
 function TextWindow:_awake()
-    windows.fit(self.transform, 600, 480, 520)
+    area.follow(self, self.transform, SIZE)
 end
 
 function TextWindow:_start()
@@ -39,6 +42,7 @@ end
 
 -- What the window handed the host goes with it.
 function TextWindow:onClosed()
+    area.stop(self)
     self.stopListening()
     rich.unbind(self.chat)
 end
