@@ -10,7 +10,7 @@ local area = require("game.core.window_area")
 local DialogWindow = class("DialogWindow", Screen)
 
 -- Landscape and upright sizes in the canvas's units (game.core.window_area); the parts are anchored to the edges.
-local SIZE = { wide = { 600, 440 }, tall = { 600, 520 } }
+local SIZE = { wide = { 600, 440 }, tall = { 600, 460 } }
 
 local LINES = {
     en = {
