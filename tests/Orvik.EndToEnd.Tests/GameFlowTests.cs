@@ -156,6 +156,23 @@ public sealed class GameFlowTests : IDisposable
                 var dragged = scroller.Position;
                 game.Wheel(Grid, 1);
                 game.WaitFor("a wheel turn to scroll the grid back up", () => scroller.Position < dragged && Settled(scroller));
+            });
+
+            game.Step("Hero detail: a card opens its hero, whose stats count up", () =>
+            {
+                const string Detail = Windows + "Hero Detail Window(Clone)/";
+                // Whichever hero the scrolled grid shows whole.
+                var name = game.Find(Windows + "Heroes Window(Clone)/Grid").Transform.GetComponentsInChildren<Text>()
+                    .First(t => t.SceneObject.Name == "Name" && t.SceneObject.ActiveInHierarchy && t.Value.Length > 0
+                        && GameFlow.InView(t.Transform.Parent!.SceneObject));
+                var hero = name.Value;
+                game.Click(name.Transform.Parent!.SceneObject, "the card of " + hero);
+                game.WaitFor("the hero detail", () => GameFlow.Shows(Windows + "Hero Detail Window(Clone)"));
+                Assert.Equal(hero, game.TextOf(Detail + "Title"));
+                var attack = game.Find(Detail + "Stats/AttackValue").GetComponent<Text>()!;
+                game.WaitFor("the attack to count up to its value", () => int.TryParse(attack.Value, out var v) && v > 0 && Stable(game, attack));
+                game.Click(Detail + "BtnAttack");
+                CloseWindow(game, "Hero Detail Window(Clone)");
                 CloseWindow(game, "Heroes Window(Clone)");
             });
 
@@ -172,6 +189,31 @@ public sealed class GameFlowTests : IDisposable
                 var swiped = StageNumber(game.TextOf(Stages + "Caption"));
                 game.Click(Stages + "BtnPrev");
                 Assert.Equal(swiped - 1, StageNumber(game.TextOf(Stages + "Caption")));
+            });
+
+            game.Step("Battle: Fight plays the focused stage at twice the speed, with a pause, to its results", () =>
+            {
+                const string Stages = Windows + "Stages Window(Clone)/";
+                const string Hud = "Battle(Clone)/SafeArea/";
+                var stage = game.TextOf(Stages + "Caption").Split(": ", 2)[1];
+                game.Click(Stages + "BtnFight");
+                game.WaitFor("the battle", () => GameFlow.Shows("Battle(Clone)"));
+                Assert.Contains(stage, game.TextOf(Hud + "StageBanner/StageName"), StringComparison.Ordinal);
+                game.Click(Hud + "Bar/BtnSpeed2");
+                game.Click(Hud + "Bar/BtnPause");
+                Assert.True(GameFlow.Shows("Battle(Clone)/Paused"));
+                var hits = game.TextOf(Hud + "Hits");
+                game.Frames(60);
+                Assert.Equal(hits, game.TextOf(Hud + "Hits"));
+                game.Click(Hud + "Bar/BtnPause");
+                Assert.False(GameFlow.Shows("Battle(Clone)/Paused"));
+                game.WaitFor("the results", () => GameFlow.Shows("Results Window(Clone)") && GameFlow.TextNow("Results Window(Clone)/Panel/Stage") is { Length: > 0 });
+                Assert.Contains(game.TextOf("Results Window(Clone)/Panel/Title"), (string[])["<b>Victory</b>", "<b>Defeat</b>"]);
+                Assert.Equal(stage, game.TextOf("Results Window(Clone)/Panel/Stage"));
+                game.Click("Results Window(Clone)/Panel/BtnContinue");
+                game.WaitFor("the battle and its results to go", () => SceneManager.Find("Battle(Clone)") is null && SceneManager.Find("Results Window(Clone)") is null);
+                // Back where the player was: the carousel on the same stage.
+                Assert.Equal(stage, game.TextOf(Stages + "Caption").Split(": ", 2)[1]);
                 CloseWindow(game, "Stages Window(Clone)");
             });
 
@@ -207,6 +249,20 @@ public sealed class GameFlowTests : IDisposable
                 Assert.Equal("Name: Ada   Quality: High", game.TextOf(Settings + "Summary"));
                 CloseWindow(game, "Settings Window(Clone)");
                 Assert.Equal("Settings closed", game.TextOf("Main Menu/Status"));
+            });
+
+            game.Step("Settings: the language switches the menu at once and back", () =>
+            {
+                const string Settings = Windows + "Settings Window(Clone)/";
+                game.Click(MenuEntry(game, "Settings"), "the menu's Settings");
+                game.Click(Settings + "Language");
+                game.Click("Main Menu/Dropdown List/Item 2: 日本語");
+                Assert.Equal("終了", game.TextOf("Main Menu/Panel/BtnQuit/Label"));
+                Assert.Equal("<b>設定</b>", game.TextOf(Settings + "Title"));
+                game.Click(Settings + "Language");
+                game.Click("Main Menu/Dropdown List/Item 0: English");
+                Assert.Equal("Quit", game.TextOf("Main Menu/Panel/BtnQuit/Label"));
+                CloseWindow(game, "Settings Window(Clone)");
             });
 
             game.Step("Quit: the button ends the run through the quit sequence", () =>
@@ -252,6 +308,14 @@ public sealed class GameFlowTests : IDisposable
     {
         game.Click(Windows + window + "/BtnClose");
         game.WaitFor($"'{window}' to close", () => SceneManager.Find(Windows + window) is null);
+    }
+
+    /// <summary>The text holds its value for a few frames: a count-up has ended.</summary>
+    private static bool Stable(GameFlow game, Text text)
+    {
+        var before = text.Value;
+        game.Frames(5);
+        return text.Value == before;
     }
 
     /// <summary>The list neither follows a finger nor glides or snaps any more.</summary>

@@ -279,6 +279,12 @@ internal sealed class GameFlow : IDisposable
     {
         var c = new Vector3[4];
         ((UIRect)obj.Transform).GetWorldCorners(c);
+        // A canvas drawn by a camera (the battle's) has its world in the camera's units.
+        if (obj.GetComponentInParent<Canvas>()?.EventCamera is { } camera)
+        {
+            for (var i = 0; i < c.Length; i++)
+                c[i] = camera.WorldToScreenPoint(c[i]);
+        }
         return new Rect(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
     }
 

@@ -7,6 +7,7 @@ local windows = require("game.core.windows")
 local skin = require("game.core.skin")
 local ticker = require("game.core.ticker")
 local area = require("game.core.window_area")
+local lang = require("game.ui.lang")
 local entries = require("game.ui.menu_entries")
 local v2 = require("game.core.ui_build").v2
 
@@ -35,17 +36,32 @@ function MainMenu:_start()
             rect.AnchoredPosition = v2(0, -(i - 1) * (rect.SizeDelta.Y + BUTTON_GAP))
             bottom = (i - 1) * (rect.SizeDelta.Y + BUTTON_GAP) + rect.SizeDelta.Y
             local button = Orvik.LuaAdapter.GetLuaModule(go)
-            button:setup(entry.title, function()
+            button:setup(lang.text(entry.title), function()
                 self:toggle(entry)
             end)
+            button.entry = entry
             self.buttons[#self.buttons + 1] = button
         end
         -- More entries than the panel shows scroll (wheel or drag) inside it.
         self.entries.SizeDelta = v2(self.entries.SizeDelta.X, bottom)
     end
     skin.display(self.transform)
-    self.status:show("Pick a screen")
+    self:relabel()
+    self.status:show(lang.text("Pick a screen"))
+    self.stopListening = lang.listen(function()
+        self:relabel()
+    end)
     self:keepToSafeArea()
+end
+
+-- The menu's own words in the current language (the entries, the subtitle, Quit).
+function MainMenu:relabel()
+    for _, button in ipairs(self.buttons) do
+        button.label.Value = lang.text(button.entry.title)
+    end
+    local panel = self.transform:Find("Panel")
+    panel:Find("Subtitle").SceneObject:GetComponent(Engine.UI.Text).Value = lang.text("Main menu")
+    panel:Find("BtnQuit/Label").SceneObject:GetComponent(Engine.UI.Text).Value = lang.text("Quit")
 end
 
 -- The panel stands clear of a notch on the left; the status line clear of one at the bottom. Checked every frame:
@@ -71,6 +87,9 @@ function MainMenu:_destroy()
     if self.safeTick then
         ticker.remove(self.safeTick)
     end
+    if self.stopListening then
+        self.stopListening()
+    end
     Screen._destroy(self)
 end
 
@@ -82,16 +101,16 @@ function MainMenu:toggle(entry)
             end
             windows.closeTop()
         end
-        self.status:show(entry.title .. " closed")
+        self.status:show(lang.text("%s closed"):format(lang.text(entry.title)))
         return
     end
     local window = windows.open(entry.address)
     if window then
         window.menuStatus = self.status
         window.whenClosed = function()
-            self.status:show(entry.title .. " closed")
+            self.status:show(lang.text("%s closed"):format(lang.text(entry.title)))
         end
-        self.status:show(entry.title .. " opened")
+        self.status:show(lang.text("%s opened"):format(lang.text(entry.title)))
     end
 end
 
