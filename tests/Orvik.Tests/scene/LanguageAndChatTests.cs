@@ -149,7 +149,8 @@ public sealed class LanguageAndChatTests : IDisposable
         LuaAdapter.Restart();
         _bed.Step(3);
         Assert.Equal("设置", _bed.Lua("return require('game.ui.lang').text('Settings')"));
-        Open("Settings");
+        // The menu speaks the kept language too.
+        Open("设置");
         settings = Window("Settings Window");
         Assert.Equal(("<b>设置</b>", 1), (TextOf(settings, "Title"), Get<Dropdown>(settings, "Language").Value));
         Assert.Equal("名字：Ada   画质：低", TextOf(settings, "Summary/Label"));
