@@ -14,7 +14,7 @@ public sealed partial class ScreenTourTests
     /// <summary>Every screen a player can reach, in the order the tour shows them. A new screen is one more line.</summary>
     private static readonly string[] s_screens =
     [
-        "login", "menu",
+        "update", "login", "menu",
         "UI/Screens/settings_window.json", "UI/Screens/net_panel.json", "UI/Screens/about_window.json",
         "UI/Screens/heroes_window.json", "UI/Screens/hero_detail_window.json", "UI/Screens/stages_window.json",
         "UI/Screens/battle.json", "UI/Screens/results_window.json", "UI/Screens/chat_window.json",

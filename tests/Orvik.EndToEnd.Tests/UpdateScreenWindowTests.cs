@@ -33,7 +33,7 @@ public sealed class UpdateScreenWindowTests : IDisposable
         // button under the error.
         var image = Texture.FromImageBytes(File.ReadAllBytes(shot), "update.png");
         PixelProbe.AssertAll(image, 4,
-            (40, 40, "backdrop", 15, 21, 38),
+            (40, 40, "backdrop", 18, 24, 44),
             (300, 280, "empty progress bar", 24, 32, 51),
             (430, 120, "retry button", 53, 134, 201));
     }

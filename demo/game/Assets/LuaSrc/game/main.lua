@@ -185,6 +185,7 @@ function M.update(delta)
     elapsed = elapsed + delta
     ticker.update(delta)
     fitBackdrop()
+    skin.fitCovers()
 end
 
 -- Escape (the back key) closes the top window; with none open it quits (the bootstrap does so unless this

@@ -218,6 +218,7 @@ function M.state()
 end
 
 function M.update(delta)
+    require('game.core.skin').fitCovers()
     if state == "offline" then
         noticeLeft = noticeLeft - (delta or 0)
         if noticeLeft <= 0 then

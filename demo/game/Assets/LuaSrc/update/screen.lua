@@ -81,7 +81,8 @@ function M.open(onRetry)
     local scaler = root:AddComponent(UI.CanvasScaler)
     scaler.UIScaleMode = 1
     scaler.ReferenceResolution = v2(REFERENCE_W, REFERENCE_H)
-    scaler.MatchWidthOrHeight = 0.5
+    -- Expand: the whole reference area fits on any screen shape, small or upright.
+    scaler.MatchMode = 1
     root:AddComponent(UI.GraphicRaycaster)
     v.root = root
 

@@ -7,7 +7,8 @@
 --   skin.button(button [, "confirm"])          -- a sliced push button tinted by a tone (see skin.tones)
 --   skin.card(image [, colour])                -- a raised card (the button's shape, tinted by colour)
 --   skin.title(image)                          -- the gold title bar; title text reads best in skin.colours.titleText
---   skin.backdrop(image)                       -- the night backdrop behind full-screen pages
+--   skin.backdrop(image)                       -- the night backdrop behind full-screen pages, covering the screen
+--   skin.cover(rect [, aspect])                -- sizes a rect to cover its parent without stretching
 --   skin.icon(image, "close")                  -- an icon: close, back, arrow_left, arrow_right, coin, gem, badge
 --   skin.pressFeedback(button, owner)          -- a short scale (and the pressed sprite) while held
 --   skin.show(rect) / skin.hide(rect, onDone)  -- fade and slide a window in or out (a third argument 0: fade only)
@@ -125,7 +126,57 @@ end
 
 -- The night backdrop, stretched over the image.
 function M.backdrop(image)
-    return dress(image, "backdrop", false, M.colours.white)
+    local dressed = dress(image, "backdrop", false, M.colours.white)
+    M.cover(image.Transform)
+    return dressed
+end
+
+-- Rects that cover their parent at the backdrop's shape; the game's frame (and the update screen's) refits them as
+-- the screen turns or resizes.
+local covers = {}
+
+local function fitCover(entry)
+    local p = entry.rect.Parent.Rect
+    if p.Width <= 0 or p.Height <= 0 or (p.Width == entry.w and p.Height == entry.h) then
+        return
+    end
+    entry.w, entry.h = p.Width, p.Height
+    local w, h = p.Width, p.Height
+    if w / h > entry.aspect then
+        h = w / entry.aspect
+    else
+        w = h * entry.aspect
+    end
+    local centre = Engine.Vector2(0.5, 0.5)
+    entry.rect.AnchorMin = centre
+    entry.rect.AnchorMax = centre
+    entry.rect.Pivot = centre
+    entry.rect.AnchoredPosition = Engine.Vector2(0, 0)
+    entry.rect.SizeDelta = Engine.Vector2(w, h)
+end
+
+-- Sizes the rect to cover its parent without stretching its picture (the skin's backdrop, or `aspect`), centred.
+-- Until its parent has a size it stays as it is.
+function M.cover(rect, aspect)
+    local sprite = M.sprite("backdrop")
+    aspect = aspect or (sprite and sprite.Rect.Width / sprite.Rect.Height)
+    if not aspect then
+        return
+    end
+    local entry = { rect = rect, obj = rect.SceneObject, aspect = aspect }
+    covers[#covers + 1] = entry
+    fitCover(entry)
+end
+
+-- Refits every cover whose parent changed size; called every frame.
+function M.fitCovers()
+    for i = #covers, 1, -1 do
+        if Engine.SceneObject.Exists(covers[i].obj) then
+            fitCover(covers[i])
+        else
+            table.remove(covers, i)
+        end
+    end
 end
 
 function M.icon(image, name, colour)
@@ -317,6 +368,7 @@ function M.reset()
     missing = {}
     displayFont = nil
     displayMissing = false
+    covers = {}
 end
 
 -- ---------------------------------------------------------------------------------------------------------------

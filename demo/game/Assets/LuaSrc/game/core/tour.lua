@@ -3,8 +3,9 @@
 --
 --   SCREEN_TOUR = { "login", "menu", "UI/Screens/settings_window.json", ... }
 --
--- "login" is the login screen (left through its Continue button), "menu" the main menu alone, anything else a
--- window template opened through game.core.windows. Each picture is saved as tour/<name>.png in the data folder.
+-- "update" is the content update screen (shown part-way, then on its error with Retry), "login" the login screen
+-- (left through its Continue button), "menu" the main menu alone, anything else a window template opened through
+-- game.core.windows. Each picture is saved as tour/<name>.png in the data folder.
 -- The check prints one line per screen: "tour: <name> fits" or "tour: <name>: <object> is off the screen ..." for
 -- every control or text whose rect leaves the screen (or, for controls, the safe area), so a layout that breaks
 -- at some size or on a notched screen says where.
@@ -140,7 +141,14 @@ function M.update()
             Engine.Application.Quit()
             return
         end
-        if step == "login" or step == "menu" then
+        if step == "update" then
+            local update = require("update.screen")
+            update.open(function() end)
+            update.status("Downloading the content")
+            update.progress(3 * 1024 * 1024, 8 * 1024 * 1024)
+            update.showError("Failed to download the content: the connection was lost.")
+            phase = "show"
+        elseif step == "login" or step == "menu" then
             phase = "show"
         elseif windows.open(step) then
             phase = "show"
@@ -153,7 +161,10 @@ function M.update()
     local step = steps[index]
     local name = nameOf(step)
     if phase == "show" then
-        if step == "login" then
+        if step == "update" then
+            report(name, find("Update Screen"))
+            phase = "leave"
+        elseif step == "login" then
             local login = find("Login Screen")
             if not login then
                 -- No sign-in here (the development editor): nothing to show.
@@ -172,6 +183,9 @@ function M.update()
         end
         -- The picture is taken once this frame is drawn: leave the screen on the next.
         wait = 1
+    elseif phase == "leave" and step == "update" then
+        require("update.screen").close()
+        phase = "next"
     elseif phase == "leave" then
         local login = find("Login Screen")
         if login then

@@ -42,6 +42,7 @@ function LoginScreen.open(onContinue)
 end
 
 function LoginScreen:_awake()
+    skin.cover(self.transform:Find("Backdrop"))
     self.pending = nil
     self.offLogin = sdk.on("login", function(result)
         self:onLogin(result)
