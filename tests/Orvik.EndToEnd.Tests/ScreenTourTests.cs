@@ -22,6 +22,13 @@ public sealed partial class ScreenTourTests
         "UI/Screens/effects_window.json",
     ];
 
+    /// <summary>The README's pictures of the tour: a size and a screen each, copied where ORVIK_PICTURES names.</summary>
+    private static readonly (int Width, int Height, string Screen)[] s_readme =
+    [
+        (1280, 720, "menu"), (1280, 720, "hero_detail_window"), (1280, 720, "settings_window"),
+        (600, 960, "login"), (600, 960, "heroes_window"),
+    ];
+
     public static TheoryData<string, int, int, string[]> Screens() => new()
     {
         { "small landscape", 320, 240, [] },
@@ -55,6 +62,7 @@ public sealed partial class ScreenTourTests
         Assert.Equal(names, lines.Where(l => l.EndsWith(" fits", StringComparison.Ordinal)).Select(l => l[6..^5]));
 
         var pictures = Environment.GetEnvironmentVariable("ORVIK_TOUR_PICTURES");
+        var readme = Environment.GetEnvironmentVariable("ORVIK_PICTURES");
         foreach (var name in names)
         {
             var file = Path.Combine(data.FullName, "tour", name + ".png");
@@ -67,6 +75,11 @@ public sealed partial class ScreenTourTests
                 var folder = Path.Combine(pictures, $"{width}x{height}");
                 Directory.CreateDirectory(folder);
                 File.Copy(file, Path.Combine(folder, name + ".png"), overwrite: true);
+            }
+            if (readme is { Length: > 0 } && s_readme.Contains((width, height, name)))
+            {
+                Directory.CreateDirectory(readme);
+                File.Copy(file, Path.Combine(readme, $"{name.Replace('_', '-')}-{width}x{height}.png"), overwrite: true);
             }
         }
         data.Delete(recursive: true);
