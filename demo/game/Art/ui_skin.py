@@ -398,6 +398,8 @@ if __name__ == "__main__":
     icon("back.png", back_arrow)
     icon("arrow_left.png", lambda x, y: chevron(x, y, 1))
     icon("arrow_right.png", lambda x, y: chevron(x, y, -1))
+    # A drop-down's "v": the left chevron turned a quarter.
+    icon("arrow_down.png", lambda x, y: chevron(y, x, -1))
     coin()
     gem()
     star()
