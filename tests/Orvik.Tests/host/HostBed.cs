@@ -28,6 +28,22 @@ internal sealed class HostBed : IDisposable
 
     public string ResourcesPath => Path.Combine(Root, "resources");
 
+    /// <summary>Packs the sample game (demo/game) into the resources, its remote content beside them.</summary>
+    public void PackSampleGame() =>
+        new Orvik.ContentBuild.ContentBuilder().Build(new Orvik.ContentBuild.BuildRequest(Orvik.Tests.Scene.SceneBed.SampleGameFolder(), ResourcesPath)
+        {
+            Plain = true,
+            RemoteFolder = Path.Combine(Root, "remote"),
+        });
+
+    /// <summary>Packs and boots the sample game, then runs its first frames (the menu opens on the first).</summary>
+    public void BootSampleGame()
+    {
+        PackSampleGame();
+        Boot();
+        Step(2);
+    }
+
     public string DataPath => Path.Combine(Root, "data");
 
     public string DevPath => Path.Combine(DataPath, "LuaSrc");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orvik.ContentBuild;
 using Orvik.Engine;
 using Orvik.Engine.UI;
 using Orvik.Tests.Host;
@@ -31,13 +30,6 @@ public sealed class BattleFlowTests : IDisposable
     {
         PlatformServices.ResetForTests();
         _bed.Dispose();
-    }
-
-    private void BootSampleGame()
-    {
-        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
-        _bed.Boot();
-        _bed.Step(2);
     }
 
     private static string TextOf(Transform t) => t.SceneObject.GetComponent<Text>()!.Value;
@@ -94,7 +86,7 @@ public sealed class BattleFlowTests : IDisposable
     [Fact]
     public void FightOpensTheFocusedStage_AWonBattleEndsInVictory_AndContinueGoesBackToTheStages()
     {
-        BootSampleGame();
+        _bed.BootSampleGame();
         // The menu's later entries lie below its scrolled view: pressed, not clicked.
         Press(MenuButton("Stages"));
         _bed.Step(2);
@@ -151,7 +143,7 @@ public sealed class BattleFlowTests : IDisposable
     [Fact]
     public void ALostBattleEndsInDefeat_RetryPlaysTheStageAgain_AndBackLeavesBoth()
     {
-        BootSampleGame();
+        _bed.BootSampleGame();
         // The last stage's enemies have more hit points in all than the player's side.
         _bed.Lua("require('game.battle.battle_window').open(8)");
         _bed.Step();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orvik.ContentBuild;
 using Orvik.Engine;
 using Orvik.Engine.Particles;
 using Orvik.Engine.Tilemaps;
@@ -27,9 +26,7 @@ public sealed class EffectsScreenTests : IDisposable
     [Fact]
     public void TheShowcaseOutlinesMirrorsClipsAndRaisesDamageNumbers()
     {
-        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
-        _bed.Boot();
-        _bed.Step(2);
+        _bed.BootSampleGame();
         var entry = Find("Main Menu").Find("Panel/Entries/List")!.Cast<Transform>()
             .Single(b => b.Find("Label")!.SceneObject.GetComponent<Text>()!.Value == "Effects");
         entry.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
@@ -104,9 +101,7 @@ public sealed class EffectsScreenTests : IDisposable
     [Fact]
     public void ARestartWithTheShowcaseOpenLeavesNeitherItNorItsWindowAndBringsTheMenuBack()
     {
-        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
-        _bed.Boot();
-        _bed.Step(2);
+        _bed.BootSampleGame();
         Find("Main Menu").Find("Panel/Entries/List")!.Cast<Transform>()
             .Single(b => b.Find("Label")!.SceneObject.GetComponent<Text>()!.Value == "Effects").SceneObject.GetComponent<Button>()!.OnClick.Invoke();
         _bed.Step(10);

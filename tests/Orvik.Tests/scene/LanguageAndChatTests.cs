@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orvik.ContentBuild;
 using Orvik.DemoServer;
 using Orvik.Engine;
 using Orvik.Engine.UI;
@@ -27,7 +26,7 @@ public sealed class LanguageAndChatTests : IDisposable
         SDKModFirebaseMsg.ResetForTests();
         MainThreadDispatcher.ResetForTests();
         PlatformServices.ResetForTests();
-        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
+        _bed.PackSampleGame();
     }
 
     public void Dispose()

@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using System.Text.Json;
-using Orvik.ContentBuild;
 using Orvik.Engine;
 using Orvik.Engine.UI;
 using Orvik.Lua;

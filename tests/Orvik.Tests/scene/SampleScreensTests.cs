@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orvik.ContentBuild;
 using Orvik.Engine;
 using Orvik.Engine.UI;
 using Orvik.Tests.Host;
@@ -54,9 +53,7 @@ public sealed class SampleScreensTests : IDisposable
     [Fact]
     public void MenuOpensAndClosesWindowsAndBackClosesTheTopOne()
     {
-        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
-        _bed.Boot();
-        _bed.Step(2);
+        _bed.BootSampleGame();
 
         Assert.Equal(["Settings", "Network", "About", "Heroes", "Stages", "Chat", "Battle", "Text", "Hero", "Effects"], Root("Main Menu").Find("Panel/Entries/List")!.Cast<Transform>().Select(Label));
         Assert.Equal("Pick a screen", Status());
@@ -110,13 +107,6 @@ public sealed class SampleScreensTests : IDisposable
         Assert.True(_bed.Engine.QuitRequested);
     }
 
-    private void BootSampleGame()
-    {
-        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
-        _bed.Boot();
-        _bed.Step(2);
-    }
-
     private static Rect ScreenRect(Transform t)
     {
         var c = new Vector3[4];
@@ -131,7 +121,7 @@ public sealed class SampleScreensTests : IDisposable
     [InlineData(2560, 1440)]
     public void MenuButtonsStackInsideThePanelAboveQuit_AtEverySize(int width, int height)
     {
-        BootSampleGame();
+        _bed.BootSampleGame();
         _bed.Engine!.Screen.SetSize(width, height);
         _bed.Step(2);
 
@@ -165,7 +155,7 @@ public sealed class SampleScreensTests : IDisposable
     [Fact]
     public void SettingsAreKeptInTheDataFolder_AcrossARestart()
     {
-        BootSampleGame();
+        _bed.BootSampleGame();
         Press(MenuButton("Settings"));
         _bed.Step();
         var settings = Assert.Single(Windows());
@@ -187,9 +177,7 @@ public sealed class SampleScreensTests : IDisposable
     [Fact]
     public void HeroDetailPlaysThePackedSkeletonAndItsHitEventFlashesTheHero()
     {
-        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
-        _bed.Boot();
-        _bed.Step(2);
+        _bed.BootSampleGame();
 
         Press(MenuButton("Hero"));
         _bed.Step(70);
@@ -223,7 +211,7 @@ public sealed class SampleScreensTests : IDisposable
     [Fact]
     public void HeroesAndStagesAreListsTheScriptsDraw()
     {
-        BootSampleGame();
+        _bed.BootSampleGame();
 
         Press(MenuButton("Heroes"));
         _bed.Step(2);
@@ -259,9 +247,7 @@ public sealed class SampleScreensTests : IDisposable
     [Fact]
     public void WindowsSlideAndFadeInAndButtonsGiveWayWhileHeld()
     {
-        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
-        _bed.Boot();
-        _bed.Step(2);
+        _bed.BootSampleGame();
 
         Click(MenuButton("About"));
         var about = (UIRect)Assert.Single(Windows());

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orvik.ContentBuild;
 using Orvik.Engine;
 using Orvik.Engine.UI;
 using Orvik.Tests.Host;
@@ -19,9 +18,7 @@ public sealed class WindowFitTests : IDisposable
     {
         // The menu flow without the SDK login: the development editor starts no SDK module.
         PlatformServices.Device = new Orvik.Tests.Platform.EditorDeviceDouble();
-        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
-        _bed.Boot();
-        _bed.Step(2);
+        _bed.BootSampleGame();
     }
 
     public void Dispose()

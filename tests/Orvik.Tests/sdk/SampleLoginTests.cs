@@ -1,4 +1,3 @@
-using Orvik.ContentBuild;
 using Orvik.DemoServer;
 using Orvik.Engine;
 using Orvik.Engine.UI;
@@ -33,7 +32,7 @@ public sealed class SampleLoginTests : IDisposable
         (SdkServices.SignIn, SdkServices.SocialLogin, SdkServices.Attribution, SdkServices.Push) = (_signIn, _social, _attribution, _push);
         _servers = NetHarness.StartServers(_options);
         LaunchSettings.Replace(new Dictionary<string, string> { [LaunchSettings.ServerTcp] = _servers.Value.TcpEndPoint.ToString() });
-        new ContentBuilder().Build(new BuildRequest(SceneBed.SampleGameFolder(), _bed.ResourcesPath) { Plain = true, RemoteFolder = Path.Combine(_bed.Root, "remote") });
+        _bed.PackSampleGame();
         _bed.NewEngine();
         new SceneObject("MainThreadExecutor").AddComponent<MainThreadDispatcher>();
         _bed.Boot();
