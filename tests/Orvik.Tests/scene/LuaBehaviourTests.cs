@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text.Json;
+using Orvik.ContentBuild;
 using Orvik.Engine;
 using Orvik.Engine.UI;
 using Orvik.Lua;
