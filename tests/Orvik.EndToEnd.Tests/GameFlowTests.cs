@@ -194,23 +194,23 @@ public sealed class GameFlowTests : IDisposable
             game.Step("Battle: Fight plays the focused stage at twice the speed, with a pause, to its results", () =>
             {
                 const string Stages = Windows + "Stages Window(Clone)/";
-                const string Hud = "Battle(Clone)/SafeArea/";
+                const string Hud = "Game/Battle(Clone)/SafeArea/";
                 var stage = game.TextOf(Stages + "Caption").Split(": ", 2)[1];
                 game.Click(Stages + "BtnFight");
                 game.WaitFor("the battle", () => GameFlow.Shows("Battle(Clone)"));
                 Assert.Contains(stage, game.TextOf(Hud + "StageBanner/StageName"), StringComparison.Ordinal);
                 game.Click(Hud + "Bar/BtnSpeed2");
                 game.Click(Hud + "Bar/BtnPause");
-                Assert.True(GameFlow.Shows("Battle(Clone)/Paused"));
+                Assert.True(GameFlow.Shows("Game/Battle(Clone)/Paused"));
                 var hits = game.TextOf(Hud + "Hits");
                 game.Frames(60);
                 Assert.Equal(hits, game.TextOf(Hud + "Hits"));
                 game.Click(Hud + "Bar/BtnPause");
-                Assert.False(GameFlow.Shows("Battle(Clone)/Paused"));
-                game.WaitFor("the results", () => GameFlow.Shows("Results Window(Clone)") && GameFlow.TextNow("Results Window(Clone)/Panel/Stage") is { Length: > 0 });
-                Assert.Contains(game.TextOf("Results Window(Clone)/Panel/Title"), (string[])["<b>Victory</b>", "<b>Defeat</b>"]);
-                Assert.Equal(stage, game.TextOf("Results Window(Clone)/Panel/Stage"));
-                game.Click("Results Window(Clone)/Panel/BtnContinue");
+                Assert.False(GameFlow.Shows("Game/Battle(Clone)/Paused"));
+                game.WaitFor("the results", () => GameFlow.Shows("Results Window(Clone)") && GameFlow.TextNow("Game/Results Window(Clone)/Panel/Stage") is { Length: > 0 });
+                Assert.Contains(game.TextOf("Game/Results Window(Clone)/Panel/Title"), (string[])["<b>Victory</b>", "<b>Defeat</b>"]);
+                Assert.Equal(stage, game.TextOf("Game/Results Window(Clone)/Panel/Stage"));
+                game.Click("Game/Results Window(Clone)/Panel/BtnContinue");
                 game.WaitFor("the battle and its results to go", () => SceneManager.Find("Battle(Clone)") is null && SceneManager.Find("Results Window(Clone)") is null);
                 // Back where the player was: the carousel on the same stage.
                 Assert.Equal(stage, game.TextOf(Stages + "Caption").Split(": ", 2)[1]);

@@ -182,4 +182,23 @@ public sealed class BattleFlowTests : IDisposable
         Assert.Equal(1f, _bed.Engine.Time.TimeScale);
         Assert.Empty(_bed.Errors);
     }
+
+    [Fact]
+    public void ARestartWithTheBattleAndItsResultsOpenLeavesNothingOfThemBehind()
+    {
+        _bed.BootSampleGame();
+        _bed.Lua("require('game.battle.battle_window').open(1)");
+        _bed.Step();
+        Click(Root("Battle(Clone)").Find("SafeArea/Bar/BtnSpeed2")!);
+        StepToResults();
+
+        LuaAdapter.Restart();
+        _bed.Step(3);
+        Assert.False(IsUp("Battle(Clone)"));
+        Assert.False(IsUp("Results Window(Clone)"));
+        Assert.Null(Engine.SceneManager.Find("Battle World(Clone)"));
+        Assert.True(MenuEnabled());
+        Assert.Equal(1f, _bed.Engine!.Time.TimeScale);
+        Assert.Empty(_bed.Errors);
+    }
 }

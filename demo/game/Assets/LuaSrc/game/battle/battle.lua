@@ -66,7 +66,8 @@ end
 
 function Battle:start()
     self.uiCamera = uiCamera()
-    local world = Orvik.SyncAddressable.Instantiate(WORLD)
+    local game = Engine.SceneManager.Find("Game")
+    local world = Orvik.SyncAddressable.Instantiate(WORLD, game and game.Transform or nil)
     self.world = world
     local root = world.Transform
     self.formation = root:Find("Formation"):GetComponent(Orvik.SetBattlePos)

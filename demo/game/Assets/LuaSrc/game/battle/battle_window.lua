@@ -48,8 +48,10 @@ function BattleWindow.open(stageIndex)
 end
 
 function BattleWindow:_awake()
-    -- Its own root canvas, so that the UI camera draws it rather than the menu's overlay.
-    self.transform:SetParent(nil, false)
+    -- Its own root canvas, so that the UI camera draws it rather than the menu's overlay; among the game's own
+    -- objects, which a restart of the scripts clears with the rest.
+    local game = Engine.SceneManager.Find("Game")
+    self.transform:SetParent(game and game.Transform or nil, false)
     self.canvas.WorldCamera = Battle.uiCamera()
     local canvas = menuCanvas()
     if canvas then

@@ -21,8 +21,10 @@ local STAR_SECONDS = 0.3
 local COUNT_SECONDS = 0.8
 
 function ResultsWindow:_awake()
-    -- Its own root canvas over the battle's, drawn by the same UI camera.
-    self.transform:SetParent(nil, false)
+    -- Its own root canvas over the battle's, drawn by the same UI camera, among the game's own objects (as the
+    -- battle's).
+    local game = Engine.SceneManager.Find("Game")
+    self.transform:SetParent(game and game.Transform or nil, false)
     self.canvas.WorldCamera = Battle.uiCamera()
     self.stars = { self.star1, self.star2, self.star3 }
     self.counting = {}
