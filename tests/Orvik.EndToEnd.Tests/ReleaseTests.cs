@@ -61,4 +61,29 @@ public class ReleaseTests
             work.Delete(recursive: true);
         }
     }
+
+    /// <summary>The Windows folder cannot run here: it must hold the program, its natives and the built content.</summary>
+    [Fact]
+    public void ThePublishedWindowsFolderHoldsTheProgramItsNativesAndTheContent()
+    {
+        var root = RepoRoot();
+        var work = Directory.CreateTempSubdirectory("orvik-release-win-");
+        try
+        {
+            var folder = Path.Combine(work.FullName, "win-x64");
+            var publish = Run("dotnet", $"publish src/Orvik.Player -c Release -r win-x64 --self-contained -o \"{folder}\"", root);
+            Assert.True(publish.Code == 0, publish.Out + publish.Err);
+            string[] needed =
+            [
+                "Orvik.Player.exe", "coreclr.dll", "lua54.dll", "raylib.dll", "fonts/DejaVuSans.ttf", "fonts/DejaVuSans.LICENSE.txt",
+                "resources/bootstrap.lua", "resources/local_asset_bundles.txt", "resources/bundles/catalog.json",
+            ];
+            var missing = needed.Where(f => !File.Exists(Path.Combine(folder, f))).ToArray();
+            Assert.True(missing.Length == 0, "missing from the Windows folder: " + string.Join(", ", missing));
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
 }
