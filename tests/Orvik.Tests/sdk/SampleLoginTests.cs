@@ -151,4 +151,14 @@ public sealed class SampleLoginTests : IDisposable
         Assert.Equal("<b>Event</b>  Double rewards today", Find("Push Toast/Box/Text")!.GetComponent<Text>()!.Value);
         Assert.Contains("push message: <b>Event</b>  Double rewards today", _bed.PrintedLines);
     }
+
+    [Fact]
+    public void ALongToastIsCutAtACharacterNotInsideOne()
+    {
+        // 300 three-byte characters: a cut by bytes would end inside one.
+        var cut = (string)_bed.Lua("local t = require('game.ui.toast'); return t.text({ title = 'Event', body = string.rep('宝', 300) })")!;
+        Assert.EndsWith("宝…", cut, StringComparison.Ordinal);
+        Assert.DoesNotContain('\uFFFD', cut);
+        Assert.Equal(240 + 1, System.Globalization.StringInfo.ParseCombiningCharacters(cut).Length);
+    }
 }

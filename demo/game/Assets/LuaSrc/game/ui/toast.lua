@@ -41,9 +41,15 @@ local function describe(data)
     return table.concat(parts, ", ")
 end
 
+-- Cut at a character, not a byte: a Chinese or Japanese character is three bytes of UTF-8. Text that is not
+-- valid UTF-8 is cut by bytes.
 local function cut(text)
-    if #text > M.MAX_TEXT then
-        text = text:sub(1, M.MAX_TEXT) .. "…"
+    local ok, n = pcall(utf8.len, text)
+    if not ok or not n then
+        return #text > M.MAX_TEXT and text:sub(1, M.MAX_TEXT) .. "…" or text
+    end
+    if n > M.MAX_TEXT then
+        text = text:sub(1, utf8.offset(text, M.MAX_TEXT + 1) - 1) .. "…"
     end
     return text
 end
