@@ -32,17 +32,17 @@ public class ListScreenShotTests
             ],
             Act: (x, w) => StartScreenShot.Drag(x, w, (639, 420), (639, 200))),
         new("stages swiped", [], """OPEN_AT_START = "UI/Screens/stages_window.json" """,
-            (520, 90, "#F1C561"),
+            (539, 72, "#F1C561"),
             [
-                new(560, 200, 120, 30, "the focused card in the middle", "#D89A3A", 2400, Tolerance: 24),
-                new(380, 220, 120, 120, "the card on the left", "#333F69", 6000, Tolerance: 20),
+                new(579, 182, 120, 30, "the focused card in the middle", "#D89A3A", 2400, Tolerance: 24),
+                new(399, 202, 120, 120, "the card on the left", "#333F69", 6000, Tolerance: 20),
             ],
-            Act: (x, w) => StartScreenShot.Drag(x, w, (700, 300), (450, 300))),
+            Act: (x, w) => StartScreenShot.Drag(x, w, (719, 282), (469, 282))),
         new("chat", [], """OPEN_AT_START = "UI/Screens/chat_window.json" """,
-            (520, 80, "#F1C561"),
+            (539, 62, "#F1C561"),
             [
-                new(356, 152, 480, 36, "the welcome line, wrapped", "#EEF2FA", 200),
-                new(430, 198, 150, 20, "the greeting line the session broadcast, after the sender's name", "#EEF2FA", 80),
+                new(375, 134, 480, 36, "the welcome line, wrapped", "#EEF2FA", 200),
+                new(449, 180, 150, 20, "the greeting line the session broadcast, after the sender's name", "#EEF2FA", 80),
             ]),
     ];
 

@@ -6,6 +6,7 @@
 local class = require("game.core.class")
 local Screen = require("game.core.screen")
 local ticker = require("game.core.ticker")
+local area = require("game.core.window_area")
 local sessionModule = require("net.session")
 local lang = require("game.ui.lang")
 local rich = require("game.ui.rich_text")
@@ -65,7 +66,15 @@ function ChatWindow:_start()
     ticker.add(self.tick)
 end
 
+-- Its size at every screen shape (game.core.window_area places it beside the menu, or over it when upright).
+local SIZE = { wide = { 624, 464 }, tall = { 624, 464 } }
+
+function ChatWindow:_awake()
+    area.follow(self, self.transform, SIZE)
+end
+
 function ChatWindow:_destroy()
+    area.stop(self)
     ticker.remove(self.tick)
     if self.stopListening then
         self.stopListening()

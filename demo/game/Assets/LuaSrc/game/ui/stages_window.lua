@@ -5,6 +5,7 @@
 local class = require("game.core.class")
 local Screen = require("game.core.screen")
 local skin = require("game.core.skin")
+local area = require("game.core.window_area")
 local stages = require("game.battle.stages")
 local BattleWindow = require("game.battle.battle_window")
 
@@ -19,6 +20,17 @@ end
 
 local FOCUSED = skin.colours.amber
 local PLAIN = skin.hex("3A4C78")
+
+-- Its size at every screen shape (game.core.window_area places it beside the menu, or over it when upright).
+local SIZE = { wide = { 624, 444 }, tall = { 624, 444 } }
+
+function StagesWindow:_awake()
+    area.follow(self, self.transform, SIZE)
+end
+
+function StagesWindow:onClosed()
+    area.stop(self)
+end
 
 function StagesWindow:_start()
     self.view.UpdateCell = function(cell, _, index)
