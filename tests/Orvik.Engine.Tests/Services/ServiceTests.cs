@@ -87,7 +87,7 @@ public sealed class ServiceTests : IDisposable
     [InlineData("tour/menu.png", true)]
     [InlineData("../shot.png", false)]
     [InlineData("tour/../../shot.png", false)]
-    [InlineData("/tmp/shot.png", false)]
+    [InlineData("/shot.png", false)]
     [InlineData("", false)]
     public void ScreenshotsStayInsideTheDataFolder(string name, bool taken)
     {
