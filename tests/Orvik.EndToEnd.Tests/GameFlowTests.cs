@@ -225,6 +225,14 @@ public sealed class GameFlowTests : IDisposable
                 game.Click(MenuEntry(game, "Chat"), "the menu's Chat");
                 game.WaitFor("the greeting the server broadcast", () => game.TextsUnder(Chat + "Log").Any(t => t.EndsWith(": joined the chat", StringComparison.Ordinal)));
                 Assert.StartsWith("online as ", game.TextOf(Chat + "State"), StringComparison.Ordinal);
+                // The welcome line's link opens the stage carousel over the chat.
+                var welcome = game.Find(Chat + "Log").GetComponentsInChildren<Orvik.LinkImageText>().First(t => t.HrefInfos.Any(h => h.name == "stages"));
+                game.ClickLink(welcome, "stages");
+                game.WaitFor("the stages the link opened", () => GameFlow.Shows(Windows + "Stages Window(Clone)"));
+                CloseWindow(game, "Stages Window(Clone)");
+                // A push message sent to this device arrives as a toast over the chat.
+                SendPush(game, "Double rewards today");
+                game.WaitFor("the push message's toast", () => GameFlow.TextNow("Push Toast/Box/Text") is { } toast && toast.Contains("Double rewards today", StringComparison.Ordinal));
                 game.Click(Chat + "Input");
                 game.Type("hello from the whole flow");
                 game.Click(Chat + "BtnSend");
@@ -308,6 +316,23 @@ public sealed class GameFlowTests : IDisposable
     {
         game.Click(Windows + window + "/BtnClose");
         game.WaitFor($"'{window}' to close", () => SceneManager.Find(Windows + window) is null);
+    }
+
+    /// <summary>Sends a push message to the device through the demo server's admin call, as an operator would.</summary>
+    private static void SendPush(GameFlow game, string body)
+    {
+        var line = game.Log.Entries.Select(e => e.Message).First(m => m.StartsWith("Demo servers on loopback:", StringComparison.Ordinal));
+        using var http = new HttpClient { BaseAddress = new Uri(line[(line.LastIndexOf("HTTP ", StringComparison.Ordinal) + 5)..].Trim()) };
+        string? token = null;
+        game.WaitFor("the device's push registration", () =>
+        {
+            var devices = System.Text.Json.JsonDocument.Parse(http.GetStringAsync("push/registrations").Result).RootElement;
+            token = devices.EnumerateArray().Where(d => d.GetProperty("connected").GetBoolean()).Select(d => d.GetProperty("token").GetString()).FirstOrDefault();
+            return token is not null;
+        });
+        var message = System.Text.Json.JsonSerializer.Serialize(new { token, data = new { title = "Event", body } });
+        using var sent = http.PostAsync("push/send", new StringContent(message, System.Text.Encoding.UTF8, "application/json")).Result;
+        Assert.True(sent.IsSuccessStatusCode, $"push/send answered {(int)sent.StatusCode}");
     }
 
     /// <summary>The text holds its value for a few frames: a count-up has ended.</summary>

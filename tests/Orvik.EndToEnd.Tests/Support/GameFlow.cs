@@ -123,6 +123,19 @@ internal sealed class GameFlow : IDisposable
             Frame();
     }
 
+    /// <summary>A click on the link <paramref name="name"/> of a text, where its first box is drawn.</summary>
+    public void ClickLink(Orvik.LinkImageText text, string name)
+    {
+        var box = text.HrefInfos.First(h => h.name == name).boxes[0];
+        var at = text.Transform.TransformPoint(new Vector3(box.Center, 0));
+        Engine.Input.SetMousePosition(new Vector2(at.X, at.Y));
+        Engine.Input.SetMouseButton(0, true);
+        Frame();
+        Engine.Input.SetMouseButton(0, false);
+        for (var i = 0; i < 2; i++)
+            Frame();
+    }
+
     /// <summary>A drag with the left button from the middle of <paramref name="path"/> by <paramref name="by"/> pixels (y up), over several frames.</summary>
     public void Drag(string path, Vector2 by)
     {
