@@ -263,15 +263,20 @@ public sealed class SampleScreensTests : IDisposable
         Assert.Equal(new Vector2(140, -20), about.AnchoredPosition);
         Assert.True(rising < -20, $"the window rises into place (it was at {rising})");
 
-        // A button under a scroll view gets no feedback: the trigger would take the view's drags.
-        Assert.Equal(false, _bed.Lua("""
+        // A button under a scroll view gets the feedback too, with nothing on it that would take the view's drags; a
+        // second call adds nothing.
+        Assert.Equal("true false false", _bed.Lua("""
             local obj = Engine.SceneObject("In A List", Engine.UI.UIRect)
             local list = Engine.SceneObject("List", Engine.UI.UIRect)
             list:AddComponent(Engine.UI.ScrollRect)
             obj.Transform:SetParent(list.Transform, false)
-            local fed = require("game.core.skin").pressFeedback(obj:AddComponent(Engine.UI.Button), nil)
+            local skin = require("game.core.skin")
+            local button = obj:AddComponent(Engine.UI.Button)
+            local fed = skin.pressFeedback(button, nil)
+            local again = skin.pressFeedback(button, nil)
+            local trigger = obj:GetComponent(Engine.UI.EventTrigger) ~= nil
             Engine.SceneObject.DestroyImmediate(list)
-            return fed
+            return tostring(fed) .. " " .. tostring(again) .. " " .. tostring(trigger)
             """));
 
         // Held, the close button shrinks and shows its pressed sprite; released, it springs back and closes.

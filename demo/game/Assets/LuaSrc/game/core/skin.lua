@@ -203,26 +203,23 @@ local function tracked(owner, event)
     end
 end
 
--- A button under a scroll view keeps the view's drags: a trigger on it would take them.
-local function inScrollView(obj)
-    return obj:GetComponentInParent(UI.ScrollRect) ~= nil or obj:GetComponentInParent(UI.Scroller) ~= nil
-end
-
 -- While the button is held it shrinks a little (and shows the pressed sprite when it wears the skin's button);
--- released, it springs back. The listeners are the owner's: ui_binder.unbind(owner) removes them, so give the screen
--- table that the button belongs to (or a function, called with each event, for screens that keep their own list and
--- call RemoveAllListeners on each when they close). Returns false when the button gets no feedback (it lies in a scroll view, or it
--- had it already).
+-- released, it springs back. It follows the button's own press state, so a button inside a scroll view (a card of a
+-- grid) leaves the view its drags: a drag the view takes ends the press, and the button springs back without a
+-- click. The listeners are the owner's: ui_binder.unbind(owner) removes them, so give the screen table that the
+-- button belongs to (or a function, called with each event, for screens that keep their own list and call
+-- RemoveAllListeners on each when they close). Returns false when the button had it already.
+local fed = setmetatable({}, { __mode = "k" })
+
 function M.pressFeedback(button, owner)
-    local obj = button.SceneObject
-    if obj:GetComponent(UI.EventTrigger) or inScrollView(obj) then
+    if fed[button] then
         return false
     end
+    fed[button] = true
     local rect = button.Transform
     local image = button.TargetGraphic
     local normal = M.sprite("button")
     local pressed = M.sprite("button_pressed")
-    local trigger = obj:AddComponent(UI.EventTrigger)
     -- A click may destroy the button (a screen that closes): the owner's clean-up stops the spring back first, so
     -- no tween outlives its object.
     tracked(owner, {
@@ -232,23 +229,21 @@ function M.pressFeedback(button, owner)
             end)
         end,
     })
-    tracked(owner, trigger:Add(UI.EventTriggerType.PointerDown, function()
-        if not button.Interactable then
-            return
-        end
+    button.OnPressChanged:AddListener(function(down)
         rect:KillTweens(false)
-        rect:TweenScale(PRESS_SCALE, PRESS_SECONDS):SetEase(EASE_OUT_QUAD):SetUpdate(true)
-        if image and normal and pressed and image.Sprite == normal then
-            image.Sprite = pressed
+        if down and button.Interactable then
+            rect:TweenScale(PRESS_SCALE, PRESS_SECONDS):SetEase(EASE_OUT_QUAD):SetUpdate(true)
+            if image and normal and pressed and image.Sprite == normal then
+                image.Sprite = pressed
+            end
+        else
+            rect:TweenScale(1, RELEASE_SECONDS):SetEase(EASE_OUT_BACK):SetUpdate(true)
+            if image and normal and pressed and image.Sprite == pressed then
+                image.Sprite = normal
+            end
         end
-    end))
-    tracked(owner, trigger:Add(UI.EventTriggerType.PointerUp, function()
-        rect:KillTweens(false)
-        rect:TweenScale(1, RELEASE_SECONDS):SetEase(EASE_OUT_BACK):SetUpdate(true)
-        if image and normal and pressed and image.Sprite == pressed then
-            image.Sprite = normal
-        end
-    end))
+    end)
+    tracked(owner, button.OnPressChanged)
     return true
 end
 
@@ -369,46 +364,6 @@ function M.reset()
     displayFont = nil
     displayMissing = false
     covers = {}
-end
-
--- ---------------------------------------------------------------------------------------------------------------
--- Buttons inside scroll views (cards of a grid): the same give-way as pressFeedback, driven by the button's own
--- press state instead of an event trigger, so the view keeps its drags. A drag that the view takes ends the press,
--- and the button springs back without a click. Returns false when the button had it already.
-local listFed = setmetatable({}, { __mode = "k" })
-
-function M.listPressFeedback(button, owner)
-    if listFed[button] then
-        return false
-    end
-    listFed[button] = true
-    local rect = button.Transform
-    local image = button.TargetGraphic
-    local normal = M.sprite("button")
-    local pressed = M.sprite("button_pressed")
-    tracked(owner, {
-        RemoveAllListeners = function()
-            pcall(function()
-                rect:KillTweens(false)
-            end)
-        end,
-    })
-    button.OnPressChanged:AddListener(function(down)
-        rect:KillTweens(false)
-        if down and button.Interactable then
-            rect:TweenScale(PRESS_SCALE, PRESS_SECONDS):SetEase(EASE_OUT_QUAD):SetUpdate(true)
-            if image and normal and pressed and image.Sprite == normal then
-                image.Sprite = pressed
-            end
-        else
-            rect:TweenScale(1, RELEASE_SECONDS):SetEase(EASE_OUT_BACK):SetUpdate(true)
-            if image and normal and pressed and image.Sprite == pressed then
-                image.Sprite = normal
-            end
-        end
-    end)
-    tracked(owner, button.OnPressChanged)
-    return true
 end
 
 -- Rich text ------------------------------------------------------------------------------------------------------
