@@ -15,9 +15,9 @@ local v2 = require("game.core.ui_build").v2
 
 local M = {}
 
--- In the canvas's units: the menu panel's right edge (12 + 304) and a gap; the status line (34) and a gap; the title
--- bar's overhang (16) and a gap; the screen's edges.
-M.MENU_EDGE = 328
+-- In the canvas's units: the gap right of the menu panel; the status line (34) and a gap; the title bar's overhang
+-- (16) and a gap; the screen's edges.
+M.MENU_GAP = 12
 M.BOTTOM = 44
 M.TOP = 28
 M.EDGE = 10
@@ -33,14 +33,24 @@ function M.insets(r)
     return safe.X * sx, safe.Y * sy, (screen.Width - safe.X - safe.Width) * sx, (screen.Height - safe.Y - safe.Height) * sy
 end
 
+-- Where the menu panel ends on the left of the screen, plus the gap: it stands at the left edge of the menu's
+-- canvas (moved right by a left notch, see game.ui.main_menu).
+function M.menuEdge()
+    local panel = Engine.SceneManager.Find("Main Menu/Panel")
+    if not panel then
+        return M.EDGE
+    end
+    local rect = panel.Transform
+    return rect.AnchoredPosition.X + rect.SizeDelta.X + M.MENU_GAP
+end
+
 -- The free area of the layer (a UI rect over the whole screen) in its own coordinates: left, bottom, right, top, and
 -- whether the layer stands upright.
 function M.free(layer, alone)
     local r = layer.Rect
     local portrait = r.Height > r.Width
     local l, b, rr, t = M.insets(r)
-    -- The menu panel moves right by a left notch (game.ui.main_menu), and the windows beside it with it.
-    local left = r.X + ((portrait or alone) and l + M.EDGE or M.MENU_EDGE + l)
+    local left = r.X + ((portrait or alone) and l + M.EDGE or M.menuEdge())
     local bottom = r.Y + math.max(alone and M.EDGE or M.BOTTOM, b + M.EDGE)
     return left, bottom, r.X + r.Width - rr - M.EDGE, r.Y + r.Height - t - M.TOP, portrait
 end
