@@ -80,10 +80,13 @@ public sealed class AttributionAndPushModuleTests : IDisposable
         data["huge"] = new string('x', 100_000);
         var before = _bed.ResultCount;
         _bed.Push.RaiseMessageOnWorker(new PushMessage("s", data));
-        _bed.StepUntilResults(before + 1);
-        Assert.Equal(5002L, _bed.Lua($"local n = 0 for _ in pairs(results[{before + 1}]) do n = n + 1 end return n"));
-        Assert.Equal(100_000L, _bed.Lua($"return #results[{before + 1}].huge"));
-        Assert.Equal("v4999", _bed.Lua($"return results[{before + 1}].k4999"));
+        // The token's own report may still arrive in between: the message is the result that says so.
+        const string Message = "local m for i = #results, 1, -1 do if results[i].event == 'firebaseMsgRecv' then m = results[i] break end end";
+        for (var results = before + 1; _bed.Lua(Message + " return m ~= nil") is not true; results++)
+            _bed.StepUntilResults(results);
+        Assert.Equal(5002L, _bed.Lua(Message + " local n = 0 for _ in pairs(m) do n = n + 1 end return n"));
+        Assert.Equal(100_000L, _bed.Lua(Message + " return #m.huge"));
+        Assert.Equal("v4999", _bed.Lua(Message + " return m.k4999"));
     }
 
     [Fact]
@@ -99,12 +102,17 @@ public sealed class AttributionAndPushModuleTests : IDisposable
     [InlineData(PushDependencyStatus.UnavailableMissing, "Could not resolve all Firebase dependencies: UnavailableMissing")]
     public void AnUnavailableServiceIsLoggedAndStaysSilent(PushDependencyStatus status, string line)
     {
+        // The module the bed started reports its token first, so that nothing of it is still on its way below.
+        NetHarnessWait(() => _bed.Infos.Contains("GET TOKEN ASYNC begin"), "the first module to ask for its token");
+        var first = _bed.ResultCount;
+        _bed.Push.Token.SetResult("first");
+        _bed.StepUntilResults(first + 1);
         SDKModFirebaseMsg.ResetForTests();
         _bed.Push.Status = status;
         var before = _bed.ResultCount;
         _bed.Lua("Orvik.SDKManager.ReqInit()");
         NetHarnessWait(() => _bed.Errors.Contains(line), "the dependency error");
-        _bed.Push.Token.SetResult("never delivered");
+        // A token is there for the asking: the unavailable module does not ask.
         _bed.Step(2);
         Assert.Equal(before, _bed.ResultCount);
     }
