@@ -24,9 +24,7 @@ public static class BuiltinResources
         {
             return null;
         }
-        string full = Path.GetFullPath(Path.Combine(root, rel));
-        string rootFull = Path.GetFullPath(root);
-        if (!full.StartsWith(rootFull.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (FolderPaths.Inside(root, rel) is not { } full)
         {
             return null;
         }

@@ -10,17 +10,8 @@ public static class ScreenCapture
     public static void CaptureScreenshot(string fileName)
     {
         var engine = GameEngine.RequireCurrent();
-        engine.Screen.RequestCapture(ResolveUnder(engine.PersistentDataPath, fileName));
-    }
-
-    internal static string ResolveUnder(string folder, string fileName)
-    {
-        if (string.IsNullOrWhiteSpace(fileName) || Path.IsPathRooted(fileName))
-            throw new ArgumentException($"Failed to take a screenshot: '{fileName}' is not a file name inside the data folder.", nameof(fileName));
-        var root = Path.GetFullPath(folder);
-        var full = Path.GetFullPath(Path.Combine(root, fileName));
-        if (!full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new ArgumentException($"Failed to take a screenshot: '{fileName}' leaves the data folder.", nameof(fileName));
-        return full;
+        var path = FolderPaths.Inside(engine.PersistentDataPath, fileName)
+            ?? throw new ArgumentException($"Failed to take a screenshot: '{fileName}' is not a file name inside the data folder.", nameof(fileName));
+        engine.Screen.RequestCapture(path);
     }
 }
