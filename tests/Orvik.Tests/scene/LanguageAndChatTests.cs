@@ -173,6 +173,21 @@ public sealed class LanguageAndChatTests : IDisposable
     }
 
     [Fact]
+    public void ASettingsFileThatCannotBeWrittenIsSaidAndTheLanguageStillSwitches()
+    {
+        // A folder where the file should be: the write fails.
+        Directory.CreateDirectory(Path.Combine(_bed.DataPath, "settings.json"));
+        BootEditor();
+        Open("Settings");
+        var settings = Window("Settings Window");
+        Get<Dropdown>(settings, "Language").Value = 2;
+        _bed.Step(2);
+        Assert.Equal("<b>設定</b>", TextOf(settings, "Title"));
+        Assert.Contains(_bed.PrintedLines, l => l.StartsWith("settings: failed to save '", StringComparison.Ordinal));
+        Assert.Empty(_bed.Errors);
+    }
+
+    [Fact]
     public void ChatIconsAreQuadsAndItsLinksOpenTheirWindows()
     {
         BootEditor();

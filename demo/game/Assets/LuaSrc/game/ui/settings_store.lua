@@ -31,9 +31,10 @@ function M.load()
     if not Orvik.IOUtils.FileExist(path) then
         return settings
     end
-    local ok, saved = pcall(json.load, path)
+    -- rapidjson answers a bad file with nil and the reason (and raises only on a bad argument).
+    local ok, saved, reason = pcall(json.load, path)
     if not ok or type(saved) ~= "table" then
-        print("settings: ignoring '" .. path .. "': " .. tostring(saved))
+        print("settings: ignoring '" .. path .. "': " .. tostring(reason or saved))
         return settings
     end
     if type(saved.name) == "string" and saved.name ~= "" then
@@ -58,9 +59,10 @@ end
 function M.save()
     local s = M.get()
     local path = M.path()
-    local ok, err = pcall(json.dump, json.object({ name = s.name, quality = s.quality, language = s.language }), path)
-    if not ok then
-        print("settings: failed to save '" .. path .. "': " .. tostring(err))
+    -- A failed write answers false and the reason.
+    local ok, written, reason = pcall(json.dump, json.object({ name = s.name, quality = s.quality, language = s.language }), path)
+    if not ok or not written then
+        print("settings: failed to save '" .. path .. "': " .. tostring(reason or written))
     end
 end
 
