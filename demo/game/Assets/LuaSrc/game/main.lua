@@ -42,7 +42,9 @@ local function fitBackdrop()
         return
     end
     backdrop.aspect = aspect
-    local scale = math.max(VIEW_HEIGHT / backdrop.height, VIEW_HEIGHT * aspect / backdrop.width) * 1.02
+    local w = skin.coverSize(VIEW_HEIGHT * aspect, VIEW_HEIGHT, backdrop.width / backdrop.height)
+    -- A little over, so no edge shows through rounding.
+    local scale = w / backdrop.width * 1.02
     backdrop.transform.LocalScale = Engine.Vector3(scale, scale, 1)
 end
 

@@ -135,18 +135,21 @@ end
 -- the screen turns or resizes.
 local covers = {}
 
+-- The smallest size of a picture of shape `aspect` (width / height) that covers a w × h area.
+function M.coverSize(w, h, aspect)
+    if w / h > aspect then
+        return w, w / aspect
+    end
+    return h * aspect, h
+end
+
 local function fitCover(entry)
     local p = entry.rect.Parent.Rect
     if p.Width <= 0 or p.Height <= 0 or (p.Width == entry.w and p.Height == entry.h) then
         return
     end
     entry.w, entry.h = p.Width, p.Height
-    local w, h = p.Width, p.Height
-    if w / h > entry.aspect then
-        h = w / entry.aspect
-    else
-        w = h * entry.aspect
-    end
+    local w, h = M.coverSize(p.Width, p.Height, entry.aspect)
     local centre = Engine.Vector2(0.5, 0.5)
     entry.rect.AnchorMin = centre
     entry.rect.AnchorMax = centre

@@ -119,10 +119,6 @@ function M.start(list)
     print("tour: " .. #list .. " screens at " .. Engine.Screen.Width .. "x" .. Engine.Screen.Height)
 end
 
-function M.active()
-    return steps ~= nil
-end
-
 -- Called every frame by the game's update.
 function M.update()
     if not steps then

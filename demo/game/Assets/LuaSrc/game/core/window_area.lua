@@ -75,15 +75,16 @@ end
 -- Places the window now and again whenever its parent's size or the safe area changes; onLayout(w, h, portrait) lays out the inside.
 -- The window's own tweens (its entrance) stop at a change: the new place wins.
 function M.follow(owner, rect, size, onLayout)
-    local seen = nil
+    -- What the place was made for: the parent's size and the safe area (compared as numbers, every frame).
+    local seen = {}
     local function fit(first)
         local r = rect.Parent.Rect
         local safe = Engine.Screen.SafeArea
-        local key = string.format("%.1f %.1f %s %s %s %s", r.Width, r.Height, safe.X, safe.Y, safe.Width, safe.Height)
-        if key == seen then
+        local w, h, x, y, sw, sh = r.Width, r.Height, safe.X, safe.Y, safe.Width, safe.Height
+        if w == seen[1] and h == seen[2] and x == seen[3] and y == seen[4] and sw == seen[5] and sh == seen[6] then
             return
         end
-        seen = key
+        seen[1], seen[2], seen[3], seen[4], seen[5], seen[6] = w, h, x, y, sw, sh
         if not first then
             rect:KillTweens(true)
         end

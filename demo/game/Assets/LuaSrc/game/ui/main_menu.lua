@@ -69,12 +69,11 @@ end
 function MainMenu:keepToSafeArea()
     local panel, status = self.transform:Find("Panel"), self.transform:Find("Status")
     local panelAt, statusAt = panel.AnchoredPosition, status.AnchoredPosition
-    local seen = nil
+    local seenLeft, seenBottom = nil, nil
     self.safeTick = function()
         local l, b = area.insets(self.transform.Rect)
-        local key = l .. " " .. b
-        if key ~= seen then
-            seen = key
+        if l ~= seenLeft or b ~= seenBottom then
+            seenLeft, seenBottom = l, b
             panel.AnchoredPosition = v2(panelAt.X + l, panelAt.Y)
             status.AnchoredPosition = v2(statusAt.X, statusAt.Y + b)
         end
