@@ -1,6 +1,7 @@
 using Orvik.Content;
 using Orvik.ContentBuild;
 using Orvik.EndToEnd.Tests.Support;
+using Orvik.TestSupport;
 
 namespace Orvik.EndToEnd.Tests;
 
@@ -29,7 +30,7 @@ public sealed class ContentUpdateTests : IDisposable
 
     public ContentUpdateTests()
     {
-        SampleGame.CopyTree(SampleGame.Folder(), Game);
+        Checkout.CopyTree(Checkout.SampleGameFolder(), Game);
         new ContentBuilder().Build(new BuildRequest(Game, Program1) { Version = 1, RemoteFolder = Remote });
         Directory.CreateDirectory(Data);
         File.WriteAllText(Path.Combine(Data, "debugable.lua"), QuitWhenTheGameStarts);
@@ -68,7 +69,7 @@ public sealed class ContentUpdateTests : IDisposable
     {
         if (_nginx is null)
             return;
-        SampleGame.CopyTree(Remote, Path.Combine(Www, "content"));
+        Checkout.CopyTree(Remote, Path.Combine(Www, "content"));
         var newest = Directory.EnumerateFiles(Remote, "catalog_*.hash")
             .Select(f => long.Parse(Path.GetFileNameWithoutExtension(f)["catalog_".Length..], System.Globalization.CultureInfo.InvariantCulture))
             .Max();

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Orvik.ContentBuild;
 using Orvik.EndToEnd.Tests.Support;
-using Orvik.Engine;
 using Orvik.Engine.UI;
+using Orvik.Engine;
 using Orvik.Player;
+using Orvik.TestSupport;
 
 namespace Orvik.EndToEnd.Tests;
 
@@ -48,7 +49,7 @@ public sealed class GameFlowTests : IDisposable
 
     public GameFlowTests()
     {
-        SampleGame.CopyTree(SampleGame.Folder(), Game);
+        Checkout.CopyTree(Checkout.SampleGameFolder(), Game);
         new ContentBuilder().Build(new BuildRequest(Game, Program) { Version = 1, RemoteFolder = Remote });
         File.WriteAllText(Path.Combine(Game, "Assets", "Downloads", "news.txt"), NewsV2 + "\n");
         new ContentBuilder().Build(new BuildRequest(Game, Path.Combine(_root.FullName, "v2")) { Version = 2, RemoteFolder = Remote });
@@ -368,7 +369,7 @@ public sealed class GameFlowTests : IDisposable
     /// <summary>The layout a static server needs: the remote folder under /content/, the newest version as the file api/version.</summary>
     private void Mirror()
     {
-        SampleGame.CopyTree(Remote, Path.Combine(Www, "content"));
+        Checkout.CopyTree(Remote, Path.Combine(Www, "content"));
         Directory.CreateDirectory(Path.Combine(Www, "api"));
         File.WriteAllText(Path.Combine(Www, "api", "version"), "2");
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orvik.EndToEnd.Tests.Support;
 using Orvik.Engine;
+using Orvik.TestSupport;
 
 namespace Orvik.EndToEnd.Tests;
 
@@ -24,7 +25,7 @@ public sealed class NetPanelTests : IDisposable
 
     private PlayerProcess.Result RunScript(string script, params string[] args)
     {
-        SampleGame.CopyTree(Path.Combine(AppContext.BaseDirectory, "resources"), Resources);
+        Checkout.CopyTree(Path.Combine(AppContext.BaseDirectory, "resources"), Resources);
         File.WriteAllText(Path.Combine(Resources, "bootstrap.lua"), """
             local steps = coroutine.create(function()
             """ + "\n" + script + "\n" + """

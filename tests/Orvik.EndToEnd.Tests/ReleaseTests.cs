@@ -5,16 +5,6 @@ namespace Orvik.EndToEnd.Tests;
 /// <summary>The release: a self-contained published player runs with no .NET on the machine's path.</summary>
 public class ReleaseTests
 {
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Orvik.sln")))
-                return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("Failed to find the repository: no Orvik.sln above the test folder.");
-    }
-
     private static (int Code, string Out, string Err) Run(string file, string args, string workDir, IDictionary<string, string>? env = null, bool clearEnv = false)
     {
         var info = new ProcessStartInfo(file, args) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -42,7 +32,7 @@ public class ReleaseTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        var root = RepoRoot();
+        var root = Orvik.TestSupport.Checkout.Root();
         var work = Directory.CreateTempSubdirectory("orvik-release-");
         try
         {
@@ -66,7 +56,7 @@ public class ReleaseTests
     [Fact]
     public void ThePublishedWindowsFolderHoldsTheProgramItsNativesAndTheContent()
     {
-        var root = RepoRoot();
+        var root = Orvik.TestSupport.Checkout.Root();
         var work = Directory.CreateTempSubdirectory("orvik-release-win-");
         try
         {

@@ -30,7 +30,7 @@ internal sealed class HostBed : IDisposable
 
     /// <summary>Packs the sample game (demo/game) into the resources, its remote content beside them.</summary>
     public void PackSampleGame() =>
-        new Orvik.ContentBuild.ContentBuilder().Build(new Orvik.ContentBuild.BuildRequest(Orvik.Tests.Scene.SceneBed.SampleGameFolder(), ResourcesPath)
+        new Orvik.ContentBuild.ContentBuilder().Build(new Orvik.ContentBuild.BuildRequest(Orvik.TestSupport.Checkout.SampleGameFolder(), ResourcesPath)
         {
             Plain = true,
             RemoteFolder = Path.Combine(Root, "remote"),

@@ -8,20 +8,10 @@ namespace Orvik.Tests.Host;
 /// </summary>
 public sealed class LuaApiFilesTests
 {
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Orvik.sln")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("Failed to find the repository root above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void CheckedInStubsAndReferenceAreCurrent()
     {
-        var root = RepositoryRoot();
+        var root = Orvik.TestSupport.Checkout.Root();
         var stubs = File.ReadAllText(Path.Combine(root, LuaApiWriter.StubsPath));
         var page = File.ReadAllText(Path.Combine(root, LuaApiWriter.PagePath));
 

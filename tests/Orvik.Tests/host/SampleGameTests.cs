@@ -17,32 +17,12 @@ public sealed class SampleGameTests : IDisposable
         _bed.Dispose();
     }
 
-    private static string GameFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Orvik.sln")))
-                return Path.Combine(dir.FullName, "demo", "game");
-        }
-        throw new DirectoryNotFoundException("Failed to find the sample game: no Orvik.sln above the test folder.");
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
     [Fact]
     public void BootsDrawsAndQuitsOnEscape()
     {
-        var game = GameFolder();
-        CopyTree(Path.Combine(game, "BuiltinResources"), _bed.ResourcesPath);
-        CopyTree(Path.Combine(game, "Assets", "LuaSrc"), _bed.DevPath);
+        var game = Orvik.TestSupport.Checkout.SampleGameFolder();
+        Orvik.TestSupport.Checkout.CopyTree(Path.Combine(game, "BuiltinResources"), _bed.ResourcesPath);
+        Orvik.TestSupport.Checkout.CopyTree(Path.Combine(game, "Assets", "LuaSrc"), _bed.DevPath);
         _bed.Boot();
 
         Assert.True(LuaAdapter.IsAlive);

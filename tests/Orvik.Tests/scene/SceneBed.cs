@@ -1,6 +1,7 @@
 using Orvik.ContentBuild;
 using Orvik.Engine;
 using Orvik.Tests.Host;
+using Orvik.TestSupport;
 
 namespace Orvik.Tests.Scene;
 
@@ -26,7 +27,7 @@ internal sealed class SceneBed : IDisposable
     public SceneBed()
     {
         Game = Path.Combine(Host.Root, "game");
-        CopyTree(Path.Combine(SampleGameFolder(), "Assets", "LuaSrc", "game", "core"), Path.Combine(Game, "Assets", "LuaSrc", "game", "core"));
+        Checkout.CopyTree(Path.Combine(Checkout.SampleGameFolder(), "Assets", "LuaSrc", "game", "core"), Path.Combine(Game, "Assets", "LuaSrc", "game", "core"));
         Directory.CreateDirectory(Path.Combine(Game, "Assets", "UI"));
     }
 
@@ -77,26 +78,6 @@ internal sealed class SceneBed : IDisposable
     public void ClearNotes() => Host.Lua("log = {}");
 
     public void Step(int frames = 1) => Host.Step(frames);
-
-    public static string SampleGameFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Orvik.sln")))
-                return Path.Combine(dir.FullName, "demo", "game");
-        }
-        throw new DirectoryNotFoundException("Failed to find the sample game: no Orvik.sln above the test folder.");
-    }
-
-    public static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-    }
 
     public void Dispose() => Host.Dispose();
 }

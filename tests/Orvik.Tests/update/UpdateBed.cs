@@ -25,7 +25,7 @@ internal sealed class UpdateBed : IDisposable
         PlatformServices.Device = new Orvik.Tests.Platform.EditorDeviceDouble();
         Game = Path.Combine(Host.Root, "game");
         Remote = Path.Combine(Host.Root, "remote");
-        SceneBed.CopyTree(SceneBed.SampleGameFolder(), Game);
+        Orvik.TestSupport.Checkout.CopyTree(Orvik.TestSupport.Checkout.SampleGameFolder(), Game);
         new ContentBuilder().Build(new BuildRequest(Game, Host.ResourcesPath) { Version = 1, RemoteFolder = Remote, Plain = true });
         if (builtinVersion != 1)
         {
