@@ -109,6 +109,30 @@ internal sealed class HostBed : IDisposable
             Engine!.Step(1f / 60);
     }
 
+    /// <summary>
+    /// A press and release of the mouse at a point of the screen, through the engine's input (a point of an overlay
+    /// canvas's world is a screen point). The release clicks; what the click made starts on the frame after.
+    /// </summary>
+    public void ClickAt(System.Numerics.Vector3 screen)
+    {
+        Engine!.Input.SetMousePosition(new System.Numerics.Vector2(screen.X, screen.Y));
+        Engine.Input.SetMouseButton(0, true);
+        Step();
+        Engine.Input.SetMouseButton(0, false);
+        Step(2);
+    }
+
+    /// <summary>A click over the middle of a UI rect; one on a canvas drawn by a camera is hit where that camera shows it.</summary>
+    public void Click(Transform t)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        ((Orvik.Engine.UI.UIRect)t).GetWorldCorners(corners);
+        var middle = (corners[0] + corners[2]) / 2;
+        if (t.SceneObject.GetComponentInParent<Orvik.Engine.UI.Canvas>()?.EventCamera is { } camera)
+            middle = camera.WorldToScreenPoint(middle);
+        ClickAt(middle);
+    }
+
     /// <summary>Runs Lua in the host's environment and returns the first result.</summary>
     public object? Lua(string chunk) => LuaAdapter.GetLuaEnv()!.DoStringOne(chunk);
 

@@ -45,24 +45,6 @@ public sealed class BattleFlowTests : IDisposable
 
     private static void Press(Transform t) => t.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
 
-    /// <summary>
-    /// A press and release of the mouse over the middle of <paramref name="t"/>, through the engine's input; a canvas
-    /// drawn by a camera is hit where that camera shows it.
-    /// </summary>
-    private void Click(Transform t)
-    {
-        var corners = new Vector3[4];
-        ((UIRect)t).GetWorldCorners(corners);
-        var middle = (corners[0] + corners[2]) / 2;
-        if (t.SceneObject.GetComponentInParent<Canvas>()!.EventCamera is { } camera)
-            middle = camera.WorldToScreenPoint(middle);
-        _bed.Engine!.Input.SetMousePosition(new Vector2(middle.X, middle.Y));
-        _bed.Engine.Input.SetMouseButton(0, true);
-        _bed.Step();
-        _bed.Engine.Input.SetMouseButton(0, false);
-        _bed.Step(2);
-    }
-
     /// <summary>Steps until the results are up; the frames it took.</summary>
     private int StepToResults()
     {
@@ -91,17 +73,17 @@ public sealed class BattleFlowTests : IDisposable
         Press(MenuButton("Stages"));
         _bed.Step(2);
         var stages = Assert.Single(Windows());
-        Click(stages.Find("BtnNext")!);
+        _bed.Click(stages.Find("BtnNext")!);
         Assert.Equal("Stage 2: Ember Road", TextOf(stages.Find("Caption")!));
 
-        Click(stages.Find("BtnFight")!);
+        _bed.Click(stages.Find("BtnFight")!);
         var battle = Root("Battle(Clone)");
         Assert.Contains("Ember Road", TextOf(battle.Find("SafeArea/StageBanner/StageName")!));
         // The stage sets the enemy formation: six units on the second stage, nine on the player's side.
         Assert.Equal(("9 / 9", "6 / 6"), (TextOf(battle.Find("SafeArea/Allies/Count")!), TextOf(battle.Find("SafeArea/Enemies/Count")!)));
         Assert.False(MenuEnabled());
 
-        Click(battle.Find("SafeArea/Bar/BtnSpeed2")!);
+        _bed.Click(battle.Find("SafeArea/Bar/BtnSpeed2")!);
         Assert.Equal(2f, _bed.Engine!.Time.TimeScale);
         _output.WriteLine($"the second stage took {StepToResults()} frames at twice the speed");
         Assert.EndsWith("0 / 6", TextOf(battle.Find("SafeArea/Enemies/Count")!));
@@ -120,11 +102,11 @@ public sealed class BattleFlowTests : IDisposable
         Assert.Equal($"+{hits * 2 + stars * 50}", TextOf(results.Find("Panel/Stats/Coins")!));
 
         // The results cover the battle: a click on the HUD's close button under them reaches the shade, not the button.
-        Click(battle.Find("SafeArea/Bar/BtnClose")!);
+        _bed.Click(battle.Find("SafeArea/Bar/BtnClose")!);
         StepPastTransition();
         Assert.True(IsUp("Battle(Clone)") && IsUp("Results Window(Clone)"));
 
-        Click(results.Find("Panel/BtnContinue")!);
+        _bed.Click(results.Find("Panel/BtnContinue")!);
         StepPastTransition();
         Assert.False(IsUp("Results Window(Clone)"));
         Assert.False(IsUp("Battle(Clone)"));
@@ -149,7 +131,7 @@ public sealed class BattleFlowTests : IDisposable
         _bed.Step();
         var battle = Root("Battle(Clone)");
         Assert.Contains("Last Light", TextOf(battle.Find("SafeArea/StageBanner/StageName")!));
-        Click(battle.Find("SafeArea/Bar/BtnSpeed2")!);
+        _bed.Click(battle.Find("SafeArea/Bar/BtnSpeed2")!);
         _output.WriteLine($"the last stage took {StepToResults()} frames at twice the speed");
         var results = Root("Results Window(Clone)");
         _bed.Step(120);
@@ -159,7 +141,7 @@ public sealed class BattleFlowTests : IDisposable
         var firstWorld = Engine.SceneManager.Find("Battle World(Clone)");
 
         // Retry: the same window, a new battle on the same stage at the speed chosen, every unit back.
-        Click(results.Find("Panel/BtnRetry")!);
+        _bed.Click(results.Find("Panel/BtnRetry")!);
         StepPastTransition();
         Assert.False(IsUp("Results Window(Clone)"));
         Assert.Same(battle, Root("Battle(Clone)"));
@@ -189,7 +171,7 @@ public sealed class BattleFlowTests : IDisposable
         _bed.BootSampleGame();
         _bed.Lua("require('game.battle.battle_window').open(1)");
         _bed.Step();
-        Click(Root("Battle(Clone)").Find("SafeArea/Bar/BtnSpeed2")!);
+        _bed.Click(Root("Battle(Clone)").Find("SafeArea/Bar/BtnSpeed2")!);
         StepToResults();
 
         LuaAdapter.Restart();

@@ -98,19 +98,10 @@ public sealed class LanguageAndChatTests : IDisposable
         _bed.Step(2);
     }
 
-    private void ClickAt(Vector3 world)
-    {
-        _bed.Engine!.Input.SetMousePosition(new Vector2(world.X, world.Y));
-        _bed.Engine.Input.SetMouseButton(0, true);
-        _bed.Step();
-        _bed.Engine.Input.SetMouseButton(0, false);
-        _bed.Step(2);
-    }
-
     private void ClickLink(LinkImageText text, string name)
     {
         var box = text.HrefInfos.First(h => h.name == name).boxes[0];
-        ClickAt(text.Transform.TransformPoint(new Vector3(box.Center, 0)));
+        _bed.ClickAt(text.Transform.TransformPoint(new Vector3(box.Center, 0)));
     }
 
     private static LinkImageText ChatLine(Transform chat, Func<string, bool> which) =>

@@ -26,20 +26,6 @@ public sealed class SampleScreensTests : IDisposable
 
     private void Press(Transform t) => t.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
 
-    /// <summary>A press and release of the mouse over the middle of <paramref name="t"/>, through the engine's input.</summary>
-    private void Click(Transform t)
-    {
-        var corners = new Vector3[4];
-        ((UIRect)t).GetWorldCorners(corners);
-        var middle = (corners[0] + corners[2]) / 2;
-        _bed.Engine!.Input.SetMousePosition(new Vector2(middle.X, middle.Y));
-        _bed.Engine.Input.SetMouseButton(0, true);
-        _bed.Step();
-        _bed.Engine.Input.SetMouseButton(0, false);
-        // The release clicks; what the click made starts on the frame after.
-        _bed.Step(2);
-    }
-
     private Transform MenuButton(string title) =>
         Root("Main Menu").Find("Panel/Entries/List")!.Cast<Transform>().Single(b => Label(b) == title);
 
@@ -58,7 +44,7 @@ public sealed class SampleScreensTests : IDisposable
         Assert.Equal(["Settings", "Network", "About", "Heroes", "Stages", "Chat", "Battle", "Text", "Hero", "Effects"], Root("Main Menu").Find("Panel/Entries/List")!.Cast<Transform>().Select(Label));
         Assert.Equal("Pick a screen", Status());
 
-        Click(MenuButton("Settings"));
+        _bed.Click(MenuButton("Settings"));
         var settings = Assert.Single(Windows());
         Assert.Equal("Settings Window(Clone)", settings.Name);
         Assert.Equal("Settings opened", Status());
@@ -79,7 +65,7 @@ public sealed class SampleScreensTests : IDisposable
         _bed.Engine.Input.SetKey(KeyCode.Escape, false);
         StepPastTransition();
         Assert.Equal(["Settings Window(Clone)"], Windows().Select(w => w.Name));
-        Click(settings.Find("BtnClose")!);
+        _bed.Click(settings.Find("BtnClose")!);
         // Closing, the window fades out where it was, then goes.
         Assert.Single(Windows());
         Assert.True(settings.SceneObject.GetComponent<Image>()!.Color.A < 1);
@@ -249,7 +235,7 @@ public sealed class SampleScreensTests : IDisposable
     {
         _bed.BootSampleGame();
 
-        Click(MenuButton("About"));
+        _bed.Click(MenuButton("About"));
         var about = (UIRect)Assert.Single(Windows());
         var panel = about.SceneObject.GetComponent<Image>()!;
         // The panel is the skin's sliced sprite; its border came with the image file.

@@ -33,22 +33,6 @@ public sealed class TextScreensTests : IDisposable
 
     private static T Get<T>(Transform window, string path) where T : Component => window.Find(path)!.SceneObject.GetComponent<T>()!;
 
-    private void Click(Transform t)
-    {
-        var corners = new Vector3[4];
-        ((UIRect)t).GetWorldCorners(corners);
-        ClickAt((corners[0] + corners[2]) / 2);
-    }
-
-    private void ClickAt(Vector3 world)
-    {
-        _bed.Engine!.Input.SetMousePosition(new Vector2(world.X, world.Y));
-        _bed.Engine.Input.SetMouseButton(0, true);
-        _bed.Step();
-        _bed.Engine.Input.SetMouseButton(0, false);
-        _bed.Step(2);
-    }
-
     private Transform OpenText()
     {
         _bed.Boot();
@@ -70,12 +54,12 @@ public sealed class TextScreensTests : IDisposable
         Assert.Equal(2, chat.Images.Count(i => i.Enabled && i.Sprite is not null));
 
         var link = chat.HrefInfos[0].boxes[0];
-        ClickAt(chat.Transform.TransformPoint(new Vector3(link.Center, 0)));
+        _bed.ClickAt(chat.Transform.TransformPoint(new Vector3(link.Center, 0)));
         Assert.Equal("Tapped: dialog", Get<Text>(window, "Status").Value);
         var dialog = Window("Dialog Window");
 
         // A close button closes the window that holds it, and only that one.
-        Click(dialog.Find("BtnClose")!);
+        _bed.Click(dialog.Find("BtnClose")!);
         // Past the window's closing fade.
         _bed.Step(15);
         Assert.Equal(["Text Window(Clone)"], Windows().Select(w => w.Name));
@@ -114,19 +98,19 @@ public sealed class TextScreensTests : IDisposable
         Assert.StartsWith(speech.Value, "Welcome aboard! ", StringComparison.Ordinal); // half revealed
         Assert.True(dialog.Find("Tutorial")!.SceneObject.ActiveSelf);
 
-        Click(dialog.Find("BtnSkip")!);
+        _bed.Click(dialog.Find("BtnSkip")!);
         Assert.EndsWith("unload the cargo.", speech.Value, StringComparison.Ordinal);
         Assert.False(dialog.Find("Tutorial")!.SceneObject.ActiveSelf);
-        Click(dialog.Find("BtnSkip")!);
+        _bed.Click(dialog.Find("BtnSkip")!);
         Assert.DoesNotContain("cargo", speech.Value, StringComparison.Ordinal);
 
         // The avatar's touch area is its circle: its corner is not the avatar.
         var hint = Get<Text>(dialog, "Hint");
         var corners = new Vector3[4];
         ((UIRect)dialog.Find("AvatarMask")!).GetWorldCorners(corners);
-        ClickAt(corners[0] + new Vector3(4, 4, 0));
+        _bed.ClickAt(corners[0] + new Vector3(4, 4, 0));
         Assert.NotEqual("Captain Mira waves.", hint.Value);
-        Click(dialog.Find("AvatarMask")!);
+        _bed.Click(dialog.Find("AvatarMask")!);
         Assert.Equal("Captain Mira waves.", hint.Value);
 
         // A restart with the windows open leaves nothing held.
