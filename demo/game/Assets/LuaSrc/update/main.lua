@@ -12,6 +12,7 @@ local Eval = Orvik.CatalogUrlEval
 local Helper = Orvik.AddressableHelper
 local Settings = Orvik.LaunchSettings
 local screen = require 'update.screen'
+local skin = require 'game.core.skin'
 
 local M = {}
 
@@ -218,7 +219,8 @@ function M.state()
 end
 
 function M.update(delta)
-    require('game.core.skin').fitCovers()
+    -- The screen's backdrop follows a turn or resize of the window.
+    skin.fitCovers()
     if state == "offline" then
         noticeLeft = noticeLeft - (delta or 0)
         if noticeLeft <= 0 then

@@ -318,11 +318,12 @@ function EffectsWindow:fit()
     local w, h = hi.X - lo.X, hi.Y - lo.Y
     local stage = EffectsWindow.STAGE
     local k = math.min(w / stage.width, h / stage.height)
-    local key = string.format("%.4f %.4f %.4f", lo.X, lo.Y, k)
-    if key == self.placed or k <= 0 then
+    -- Checked every frame: a place within a ten-thousandth of the last one is the same place.
+    local last = self.placed
+    if k <= 0 or last and math.abs(last[1] - lo.X) < 1e-4 and math.abs(last[2] - lo.Y) < 1e-4 and math.abs(last[3] - k) < 1e-4 then
         return
     end
-    self.placed = key
+    self.placed = { lo.X, lo.Y, k }
     local root = self.root.Transform
     root.LocalScale = v3(k, k, 1)
     root.Position = v3((lo.X + hi.X) / 2 - stage.x * k, (lo.Y + hi.Y) / 2 - stage.y * k)
